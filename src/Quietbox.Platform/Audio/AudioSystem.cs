@@ -1,0 +1,67 @@
+namespace Quietbox.Platform;
+
+/// <summary>
+/// The audio model: which sources play which clips, tracked on the host clock (real time, which a
+/// headless host advances by its fixed step), so "is playing" is exact without a device.
+/// </summary>
+public sealed class AudioSystem
+{
+    readonly Engine engine;
+    readonly List<AudioSource> sources = new();
+    float volume = 1f;
+
+    internal AudioSystem(Engine engine) => this.engine = engine;
+
+    public IAudioOutput Output { get; set; } = new SilentAudioOutput();
+
+    /// <summary>The global output volume in [0, 1]; it stays in force across scenes.</summary>
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            Output.MasterVolume = volume * UserVolume;
+        }
+    }
+
+    /// <summary>The user's master volume from the desktop settings, multiplied with <see cref="Volume"/>.</summary>
+    public float UserVolume
+    {
+        get => userVolume;
+        set
+        {
+            userVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            Output.MasterVolume = volume * userVolume;
+        }
+    }
+    float userVolume = 1f;
+
+    /// <summary>Clips started since the run began, newest last (tests listen with this).</summary>
+    public List<string> PlayedClips { get; } = new();
+    public int PlayCount { get; private set; }
+
+    internal double Now => engine.Time.RealTimeSinceStart;
+
+    internal void Register(AudioSource s) { if (!sources.Contains(s)) sources.Add(s); }
+    internal void Unregister(AudioSource s) => sources.Remove(s);
+
+    internal int StartVoice(AudioClip clip, float vol, float pitch, bool loop)
+    {
+        PlayCount++;
+        if (PlayedClips.Count < 4096) PlayedClips.Add(clip.Name);
+        return Output.Start(clip, vol, pitch, loop);
+    }
+
+    internal void Update()
+    {
+        for (var i = 0; i < sources.Count; i++) sources[i].Refresh(Now);
+        Output.Update();
+    }
+
+    internal void StopAll()
+    {
+        for (var i = sources.Count - 1; i >= 0; i--) sources[i].StopAllVoices();
+        sources.Clear();
+    }
+}

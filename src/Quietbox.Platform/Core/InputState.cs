@@ -1,0 +1,175 @@
+using System.Numerics;
+
+namespace Quietbox.Platform;
+
+/// <summary>
+/// Input as the game sees it in the current frame. Hosts queue raw events with the Push methods
+/// (screen pixels, origin bottom-left, y up); the engine folds them in at the frame's input phase.
+/// The left mouse button is also touch 0, so toys that read touches work with a mouse.
+/// </summary>
+public sealed class InputState
+{
+    enum RawKind : byte { MouseDown, MouseMove, MouseUp, Touch, Key, Wheel }
+
+    readonly record struct Raw(RawKind Kind, Vector2 Pos, int Id, TouchPhase Phase, Key Key, bool Down);
+
+    struct TouchRec
+    {
+        public int Id;
+        public TouchPhase Phase;
+        public Vector2 Pos, Delta;
+        public bool FromMouse;
+        public bool TouchedThisFrame;
+    }
+
+    const int KeyCount = (int)Key.PageDown + 1;
+
+    readonly List<Raw> queue = new(64);
+    readonly List<TouchRec> touches = new(10);
+    readonly bool[] keyHeld = new bool[KeyCount];
+    readonly bool[] keyDown = new bool[KeyCount];
+    readonly bool[] keyUp = new bool[KeyCount];
+    bool mouseHeld, mouseDownFrame, mouseUpFrame;
+    Vector2 mousePos, previousPointer;
+    int firstRealTouch = -1;
+
+    /// <summary>When false only the first touch is tracked; set once by a toy, it stays for the run.</summary>
+    public bool MultiTouchEnabled { get; set; } = true;
+
+    /// <summary>Screen pixels of the mouse wheel this frame (positive = away from the user).</summary>
+    public float WheelDelta { get; private set; }
+
+    // ---- host side ----
+
+    public void PushMouseDown(Vector2 screen) => queue.Add(new Raw(RawKind.MouseDown, screen, 0, default, default, true));
+    public void PushMouseMove(Vector2 screen) => queue.Add(new Raw(RawKind.MouseMove, screen, 0, default, default, false));
+    public void PushMouseUp(Vector2 screen) => queue.Add(new Raw(RawKind.MouseUp, screen, 0, default, default, false));
+    public void PushTouch(int id, TouchPhase phase, Vector2 screen) => queue.Add(new Raw(RawKind.Touch, screen, id, phase, default, false));
+    public void PushKey(Key key, bool down) => queue.Add(new Raw(RawKind.Key, default, 0, default, key, down));
+    public void PushWheel(float delta) => queue.Add(new Raw(RawKind.Wheel, new Vector2(delta, 0), 0, default, default, false));
+
+    /// <summary>Drops everything held (window lost focus, scene torn down by the host).</summary>
+    public void ReleaseAll()
+    {
+        if (mouseHeld) PushMouseUp(mousePos);
+        foreach (var t in touches) if (!t.FromMouse && t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) PushTouch(t.Id, TouchPhase.Canceled, t.Pos);
+        for (var k = 0; k < KeyCount; k++) if (keyHeld[k]) PushKey((Key)k, false);
+    }
+
+    internal void Sample()
+    {
+        previousPointer = PointerPosition;
+        mouseDownFrame = mouseUpFrame = false;
+        WheelDelta = 0f;
+        Array.Clear(keyDown);
+        Array.Clear(keyUp);
+        for (var i = touches.Count - 1; i >= 0; i--)
+        {
+            var t = touches[i];
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) { touches.RemoveAt(i); continue; }
+            t.Phase = TouchPhase.Stationary;
+            t.Delta = Vector2.Zero;
+            t.TouchedThisFrame = false;
+            touches[i] = t;
+        }
+
+        foreach (var e in queue)
+        {
+            switch (e.Kind)
+            {
+                case RawKind.MouseDown:
+                    mousePos = e.Pos;
+                    if (!mouseHeld) { mouseHeld = true; mouseDownFrame = true; }
+                    SetTouch(0, TouchPhase.Began, e.Pos, fromMouse: true);
+                    break;
+                case RawKind.MouseMove:
+                    mousePos = e.Pos;
+                    if (mouseHeld) SetTouch(0, TouchPhase.Moved, e.Pos, fromMouse: true);
+                    break;
+                case RawKind.MouseUp:
+                    mousePos = e.Pos;
+                    if (mouseHeld) { mouseHeld = false; mouseUpFrame = true; }
+                    SetTouch(0, TouchPhase.Ended, e.Pos, fromMouse: true);
+                    break;
+                case RawKind.Touch:
+                    SetTouch(e.Id, e.Phase, e.Pos, fromMouse: false);
+                    break;
+                case RawKind.Key:
+                    var k = (int)e.Key;
+                    if (k <= 0 || k >= KeyCount) break;
+                    if (e.Down && !keyHeld[k]) { keyHeld[k] = true; keyDown[k] = true; }
+                    else if (!e.Down && keyHeld[k]) { keyHeld[k] = false; keyUp[k] = true; }
+                    break;
+                case RawKind.Wheel:
+                    WheelDelta += e.Pos.X;
+                    break;
+            }
+        }
+        queue.Clear();
+        firstRealTouch = -1;
+        for (var i = 0; i < touches.Count; i++) if (!touches[i].FromMouse) { firstRealTouch = i; break; }
+    }
+
+    void SetTouch(int id, TouchPhase phase, Vector2 pos, bool fromMouse)
+    {
+        var index = -1;
+        for (var i = 0; i < touches.Count; i++) if (touches[i].Id == id) { index = i; break; }
+        if (index < 0)
+        {
+            // A finger we never saw go down: treat its first report as the press.
+            if (phase is TouchPhase.Ended or TouchPhase.Canceled) return;
+            if (!MultiTouchEnabled && touches.Count > 0) return;
+            touches.Add(new TouchRec { Id = id, Phase = TouchPhase.Began, Pos = pos, FromMouse = fromMouse, TouchedThisFrame = true });
+            return;
+        }
+        var t = touches[index];
+        if (fromMouse && !t.FromMouse) return; // a real finger 0 outranks the mouse
+        if (phase == TouchPhase.Began && t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) phase = TouchPhase.Moved;
+        t.Delta += pos - t.Pos;
+        t.Pos = pos;
+        // A press stays a press for its whole first frame, whatever else arrives in it.
+        if (!(t.TouchedThisFrame && t.Phase == TouchPhase.Began && phase is TouchPhase.Moved or TouchPhase.Stationary))
+            t.Phase = phase == TouchPhase.Moved && t.Delta == Vector2.Zero ? TouchPhase.Stationary : phase;
+        t.TouchedThisFrame = true;
+        touches[index] = t;
+    }
+
+    // ---- game side ----
+
+    bool HasRealTouch => firstRealTouch >= 0;
+
+    /// <summary>The primary pointer (first finger, else the left mouse button) went down this frame.</summary>
+    public bool PointerDown => HasRealTouch ? touches[firstRealTouch].Phase == TouchPhase.Began : mouseDownFrame;
+
+    /// <summary>The primary pointer is held (including the frame it went down).</summary>
+    public bool PointerHeld => HasRealTouch
+        ? touches[firstRealTouch].Phase is not (TouchPhase.Ended or TouchPhase.Canceled)
+        : mouseHeld || mouseDownFrame && !mouseUpFrame;
+
+    /// <summary>The primary pointer went up this frame.</summary>
+    public bool PointerUp => HasRealTouch ? touches[firstRealTouch].Phase is TouchPhase.Ended or TouchPhase.Canceled : mouseUpFrame;
+
+    /// <summary>Screen position of the primary pointer in pixels (origin bottom-left, y up).</summary>
+    public Vector2 PointerPosition => HasRealTouch ? touches[firstRealTouch].Pos : mousePos;
+
+    /// <summary>Movement of the primary pointer since the previous frame, in pixels.</summary>
+    public Vector2 PointerDelta => PointerPosition - previousPointer;
+
+    /// <summary>Button queries as the toys name them: 0 is the primary pointer.</summary>
+    public bool GetMouseButtonDown(int button) => button == 0 && PointerDown;
+    public bool GetMouseButton(int button) => button == 0 && PointerHeld;
+    public bool GetMouseButtonUp(int button) => button == 0 && PointerUp;
+
+    public int TouchCount => touches.Count;
+
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)touches.Count) return default;
+        var t = touches[index];
+        return new Touch(t.Id, t.Phase, t.Pos, t.Delta);
+    }
+
+    public bool GetKeyDown(Key key) => (uint)key < KeyCount && keyDown[(int)key];
+    public bool GetKey(Key key) => (uint)key < KeyCount && keyHeld[(int)key];
+    public bool GetKeyUp(Key key) => (uint)key < KeyCount && keyUp[(int)key];
+}
