@@ -60,6 +60,19 @@ public sealed class Engine
 
     public IFrameRenderer? Renderer { get; set; }
 
+    /// <summary>Layers above every scene, in increasing <see cref="IScreenOverlay.Layer"/>.</summary>
+    public IReadOnlyList<IScreenOverlay> Overlays => overlays;
+    readonly List<IScreenOverlay> overlays = new();
+
+    public void AddOverlay(IScreenOverlay overlay)
+    {
+        if (overlays.Contains(overlay)) return;
+        overlays.Add(overlay);
+        overlays.Sort(static (a, b) => a.Layer.CompareTo(b.Layer));
+    }
+
+    public void RemoveOverlay(IScreenOverlay overlay) => overlays.Remove(overlay);
+
     /// <summary>Raised after a scene is built and its creation steps have run.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -87,7 +100,7 @@ public sealed class Engine
     {
         Time.BeginFrame(dt, realDt);
         Scenes.ApplyPending();
-        Input.Sample();
+        Input.Sample(this);
         RunPhysics();
         Ui.ProcessEvents();
         Lifecycle.RunStarts();
@@ -96,6 +109,7 @@ public sealed class Engine
         for (var i = 0; i < tickables.Count; i++) tickables[i].Tick(this, Time.FrameDelta, Time.UnscaledDeltaTime);
         Animation.Tick(Time.FrameDelta, Time.UnscaledDeltaTime);
         Lifecycle.RunPhase(Phase.LateFrame);
+        for (var i = 0; i < overlays.Count; i++) overlays[i].Update(this, Time.UnscaledDeltaTime);
         Audio.Update();
         Renderer?.Draw(this);
         Sequences.Resume(WaitKind.EndOfFrame);

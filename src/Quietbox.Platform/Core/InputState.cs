@@ -56,7 +56,7 @@ public sealed class InputState
         for (var k = 0; k < KeyCount; k++) if (keyHeld[k]) PushKey((Key)k, false);
     }
 
-    internal void Sample()
+    internal void Sample(Engine? engine = null)
     {
         previousPointer = PointerPosition;
         mouseDownFrame = mouseUpFrame = false;
@@ -75,6 +75,7 @@ public sealed class InputState
 
         foreach (var e in queue)
         {
+            if (engine is not null && OfferToOverlays(engine, e)) continue;
             switch (e.Kind)
             {
                 case RawKind.MouseDown:
@@ -108,6 +109,47 @@ public sealed class InputState
         queue.Clear();
         firstRealTouch = -1;
         for (var i = 0; i < touches.Count; i++) if (!touches[i].FromMouse) { firstRealTouch = i; break; }
+    }
+
+    // Overlays (ad card, rating card, banner) see primary-pointer events first. A press they take is
+    // theirs until release, so the game never sees half a gesture.
+    bool overlayOwnsPointer;
+
+    bool OfferToOverlays(Engine engine, Raw e)
+    {
+        PointerEventKind kind;
+        switch (e.Kind)
+        {
+            case RawKind.MouseDown: kind = PointerEventKind.Down; break;
+            case RawKind.MouseMove: kind = PointerEventKind.Move; break;
+            case RawKind.MouseUp: kind = PointerEventKind.Up; break;
+            case RawKind.Touch when e.Id == 0 || firstRealTouch < 0:
+                kind = e.Phase switch { TouchPhase.Began => PointerEventKind.Down, TouchPhase.Ended or TouchPhase.Canceled => PointerEventKind.Up, _ => PointerEventKind.Move };
+                break;
+            default: return false;
+        }
+        if (kind != PointerEventKind.Down && !overlayOwnsPointer)
+        {
+            // Moves and releases of a gesture the game owns stay with the game, but overlays may watch moves.
+            if (kind == PointerEventKind.Move) NotifyOverlays(engine, kind, e.Pos);
+            return false;
+        }
+        var refPoint = engine.Screen.ToReferenceTopLeft(e.Pos);
+        var overlays = engine.Overlays;
+        var taken = false;
+        for (var i = overlays.Count - 1; i >= 0 && !taken; i--)
+            if (overlays[i].Visible && overlays[i].OnPointer(kind, refPoint)) taken = true;
+        if (kind == PointerEventKind.Down) overlayOwnsPointer = taken;
+        else if (kind == PointerEventKind.Up) { var owned = overlayOwnsPointer; overlayOwnsPointer = false; return owned; }
+        return overlayOwnsPointer || taken;
+    }
+
+    static void NotifyOverlays(Engine engine, PointerEventKind kind, Vector2 screen)
+    {
+        var refPoint = engine.Screen.ToReferenceTopLeft(screen);
+        var overlays = engine.Overlays;
+        for (var i = overlays.Count - 1; i >= 0; i--)
+            if (overlays[i].Visible) overlays[i].OnPointer(kind, refPoint);
     }
 
     void SetTouch(int id, TouchPhase phase, Vector2 pos, bool fromMouse)
