@@ -31,7 +31,7 @@ public static class SoundRecipes
         AddMode(x, 0, 2950 * p, 0.22, 0.003);
         // A felt-like contact puff: low-passed so the tap stays rounded rather than clicky.
         Mix(x, NoiseBurst(rng, 0.0004, 0.0012, LowPass(3200 * p), HighPass(300)), 0.35);
-        Multiply(x, AttackDecay(x.Length, 0.0012, 1e9));
+        Multiply(x, Rise(x.Length, 0, 0.0012));
         Filter(x, LowPass(5000));
         FadeEdges(x, 0.0003, 0.012);
         return NormalizePeak(x, peak);
@@ -49,13 +49,15 @@ public static class SoundRecipes
         var x = new float[Samples(seconds)];
         double p = pitch * Jitter(rng, 0.025);
 
-        // The finger first pushes the rocker against its spring: a faint low rub before the snap.
-        var rub = FilteredNoise(rng, Samples(snapAt), BandPass(700 * p, 0.8));
-        Multiply(rub, AttackDecay(rub.Length, snapAt * 0.9, 1e9));
+        int snap = Samples(snapAt * Jitter(rng, 0.1));
+
+        // The finger first pushes the rocker against its spring: a faint low rub growing into the snap.
+        var rub = FilteredNoise(rng, snap, BandPass(700 * p, 0.8));
+        Multiply(rub, Rise(rub.Length, 0, snapAt * 0.8));
+        FadeEdges(rub, 0.0, 0.001);
         Mix(x, rub, 0.07);
 
         // Over-centre snap: very brief broadband burst, band-limited so it is crisp, not harsh.
-        int snap = Samples(snapAt * Jitter(rng, 0.1));
         Mix(x, NoiseBurst(rng, 0.0002, 0.0006, BandPass(3800 * p, 0.9), LowPass(7000)), 1.0, snap);
         // The contact lands a few milliseconds later: a smaller second click.
         int bounce = snap + Samples(bounceAfter * Jitter(rng, 0.15));
@@ -126,24 +128,24 @@ public static class SoundRecipes
         var rumble = SeamlessNoiseLoop(source, n, xfade, LowPass(260, 0.9), HighPass(60));
         var gear = SeamlessNoiseLoop(source, n, xfade, BandPass(900, 1.2), LowPass(2500));
 
-        var x = new float[n];
         // A 95 Hz motor line and its harmonics (the harmonics carry it on small speakers),
         // with a 95.5 Hz partner beating slowly at 0.5 Hz, one beat per loop cycle.
-        AddSine(x, 95.0, 0.30);
-        AddSine(x, 95.5, 0.12, 0.4);
-        AddSine(x, 190.0, 0.20, 1.1);
-        AddSine(x, 285.0, 0.08, 2.3);
-        AddSine(x, 380.0, 0.035, 0.6);
-
+        var h1 = new SineOsc(95.0);
+        var beat = new SineOsc(95.5, 0.4);
+        var h2 = new SineOsc(190.0, 1.1);
+        var h3 = new SineOsc(285.0, 2.3);
+        var h4 = new SineOsc(380.0, 0.6);
         var gearOsc = new SineOsc(4.0, -0.5 * Math.PI);
         var swayOsc = new SineOsc(0.5);
+        var x = new float[n];
         for (int i = 0; i < n; i++)
         {
+            double motor = 0.30 * h1.Next() + 0.12 * beat.Next() + 0.20 * h2.Next() + 0.08 * h3.Next() + 0.035 * h4.Next();
             // Gear teeth meshing four times a second: a faint, soft texture rather than distinct ticks.
             double g = 0.5 + 0.5 * gearOsc.Next();
             g *= g * g;
             double sway = 1.0 + 0.06 * swayOsc.Next();
-            x[i] = (float)((x[i] + rumble[i] * 0.5 + gear[i] * 0.05 * g) * sway);
+            x[i] = (float)((motor + rumble[i] * 0.5 + gear[i] * 0.05 * g) * sway);
         }
         return NormalizePeak(x, 0.5);
     }
@@ -160,6 +162,9 @@ public static class SoundRecipes
         double target = 165.0 * Jitter(rng, 0.03);
         int spinDown = n - Samples(0.045);
         double phase = 0.0;
+        // The phone hops on the desk a few dozen times a second, which roughens the loudness.
+        double hopPhase = rng.NextDouble() * TwoPi;
+        double hopHz = 27.0 * Jitter(rng, 0.1);
         // Slow, irregular loudness steps: the phone shifts on the desk while it shakes.
         double wobble = 1.0, wobbleTarget = 1.0;
         int nextStep = 0;
@@ -173,25 +178,28 @@ public static class SoundRecipes
                 hz *= 1.0 - 0.18 * (i - spinDown) / (double)(n - spinDown);
             }
             phase += TwoPi * hz / SampleRate;
+            hopPhase += TwoPi * hopHz / SampleRate;
             if (i >= nextStep)
             {
-                wobbleTarget = Jitter(rng, 0.18);
-                nextStep = i + Samples(0.018 + 0.02 * rng.NextDouble());
+                wobbleTarget = Jitter(rng, 0.25);
+                nextStep = i + Samples(0.015 + 0.02 * rng.NextDouble());
             }
-            wobble += (wobbleTarget - wobble) * 0.004;
+            wobble += (wobbleTarget - wobble) * 0.006;
+            double hop = 1.0 - 0.22 * (0.5 + 0.5 * Math.Sin(hopPhase));
+            double level = wobble * hop;
             double s = Math.Sin(phase) + 0.30 * Math.Sin(2 * phase + 0.5) + 0.12 * Math.Sin(3 * phase + 1.3);
-            x[i] = (float)(s * wobble);
+            x[i] = (float)(s * level);
             // The rattle happens near the top of each shake, when the phone knocks the desk.
             double top = Math.Max(0.0, Math.Sin(phase - 0.3));
-            rattleGate[i] = (float)(top * top * top * top * wobble);
+            rattleGate[i] = (float)(top * top * top * level * (2.0 - hop));
         }
         SoftClip(x, 1.6);
 
         var rattle = FilteredNoise(rng, n, BandPass(1300, 1.5), LowPass(2600));
         Multiply(rattle, rattleGate);
-        Mix(x, rattle, 0.9);
+        Mix(x, rattle, 1.4);
 
-        var env = AttackDecay(n, 0.015, 1e9);
+        var env = Rise(n, 0, 0.015);
         for (int i = spinDown; i < n; i++)
         {
             env[i] *= (float)Math.Exp(-(i - spinDown) / (0.012 * SampleRate));
@@ -199,7 +207,7 @@ public static class SoundRecipes
         Multiply(x, env);
         Filter(x, LowPass(3000), HighPass(70));
         FadeEdges(x, 0.002, 0.008);
-        return NormalizePeak(x, 0.62);
+        return NormalizePeak(x, 0.55);
     }
 
     /// <summary>Soft rising whoosh with a faint bright touch, for an ad panel opening (200 ms).</summary>
@@ -211,7 +219,7 @@ public static class SoundRecipes
         var chime = new float[x.Length];
         AddMode(chime, at, 880 * Jitter(rng, 0.01), 0.12, 0.05);
         AddMode(chime, at, 1320 * Jitter(rng, 0.01), 0.07, 0.035);
-        Multiply(chime, Ramp(x.Length, at, Samples(0.004)));
+        Multiply(chime, Rise(x.Length, at, 0.004));
         Mix(x, chime, 1.0);
         FadeEdges(x, 0.003, 0.02);
         return NormalizePeak(x, 0.55);
@@ -260,17 +268,6 @@ public static class SoundRecipes
         return Filter(x, LowPass(5000));
     }
 
-    private static float[] Ramp(int length, int start, int rise)
-    {
-        var r = new float[length];
-        for (int i = start; i < length; i++)
-        {
-            int k = i - start;
-            r[i] = k < rise ? (float)(0.5 - 0.5 * Math.Cos(Math.PI * k / rise)) : 1f;
-        }
-        return r;
-    }
-
     /// <summary>Tiny soft "blip" for an info toast (120 ms).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Toast(int seed)
@@ -314,7 +311,7 @@ public static class SoundRecipes
         AddMode(note, start, hz * 2.76, amp * 0.16, decay * 0.35, rng.NextDouble());
         AddMode(note, start, hz * 5.40, amp * 0.045, decay * 0.12, rng.NextDouble());
         // A soft mallet: a couple of milliseconds of rise removes the strike click.
-        Multiply(note, Ramp(dst.Length, start, Samples(0.002)));
+        Multiply(note, Rise(dst.Length, start, 0.002));
         Mix(dst, note, 1.0);
     }
 
@@ -328,7 +325,7 @@ public static class SoundRecipes
         AddMode(x, 0, 4750 * p, 0.45, 0.0025);
         AddMode(x, 0, 2200 * p, 0.35, 0.006);
         Mix(x, NoiseBurst(rng, 0.0002, 0.0005, HighPass(2000), LowPass(7000)), 0.3);
-        Multiply(x, AttackDecay(x.Length, 0.0005, 1e9));
+        Multiply(x, Rise(x.Length, 0, 0.0005));
         Filter(x, LowPass(7500));
         FadeEdges(x, 0.0002, 0.01);
         return NormalizePeak(x, 0.5);

@@ -130,6 +130,19 @@ internal static class SynthKit
         return env;
     }
 
+    /// <summary>Zero until <paramref name="start"/>, then a raised-cosine rise to 1 over <paramref name="riseSeconds"/>.</summary>
+    public static float[] Rise(int length, int start, double riseSeconds)
+    {
+        var r = new float[length];
+        int rise = Math.Max(1, Samples(riseSeconds));
+        for (int i = Math.Max(start, 0); i < length; i++)
+        {
+            int k = i - start;
+            r[i] = k < rise ? (float)(0.5 - 0.5 * Math.Cos(Math.PI * k / rise)) : 1f;
+        }
+        return r;
+    }
+
     /// <summary>A short decaying noise puff through the given filters, for clicks, snaps and mallet contact.</summary>
     public static float[] NoiseBurst(Random rng, double attackSeconds, double decaySeconds, params IOnlineFilter[] filters)
     {
