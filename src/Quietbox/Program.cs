@@ -1,7 +1,115 @@
+using Quietbox.Hosting;
+using Quietbox.Platform;
+
 namespace Quietbox;
 
 /// <summary>Entry point: parses the command line and runs the desktop or headless host.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => args.Length >= 0 ? 0 : 1;
+    public static int Main(string[] args)
+    {
+        CommandLine cl;
+        try
+        {
+            cl = CommandLine.Parse(args);
+        }
+        catch (UsageException ex)
+        {
+            Console.Error.WriteLine("quietbox: " + ex.Message);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        return Run(cl, Console.Out, Console.Error);
+    }
+
+    /// <summary>Runs the app as the command line says; returns the process exit code.</summary>
+    public static int Run(CommandLine cl, TextWriter stdout, TextWriter stderr)
+    {
+        var catalogue = AppSetup.CreateCatalogue();
+        var startScene = AppSetup.StartupScene;
+        if (cl.Scene is { } sceneArg)
+        {
+            if (catalogue.Resolve(sceneArg) is not { } entry)
+            {
+                var known = string.Join(", ", catalogue.Entries.Select(e => $"{e.BuildIndex} {e.Name}"));
+                stderr.WriteLine($"quietbox: there is no scene '{sceneArg}'. Scenes: {known}.");
+                return 2;
+            }
+            startScene = entry.BuildIndex;
+        }
+
+        IReadOnlyList<ReplayEvent> replay = Array.Empty<ReplayEvent>();
+        if (cl.Input is { } input)
+        {
+            try
+            {
+                replay = Replay.ParseFile(input);
+            }
+            catch (ReplayFormatException ex)
+            {
+                stderr.WriteLine("quietbox: bad replay line: " + ex.Message);
+                return 2;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"quietbox: cannot read replay '{input}': {ex.Message}");
+                return 2;
+            }
+        }
+
+        var dataDir = cl.DataDir ?? CommandLine.DefaultDataDir();
+        var engine = new Engine(catalogue, AppSetup.Options(cl.Seed, dataDir));
+        engine.Log.Console = stderr;
+        var logWriter = OpenLog(engine, cl.LogFile ?? Path.Combine(dataDir, "quietbox.log"), stderr);
+        AppSetup.ConfigureServices(engine, cl.Offline, desktop: !cl.Headless);
+        ReplayRecorder? recorder = null;
+        try
+        {
+            if (cl.Record is { } rec)
+            {
+                recorder = new ReplayRecorder(engine, rec);
+                engine.Input.Recorder = recorder;
+            }
+            engine.Boot(startScene);
+            if (cl.Headless)
+            {
+                var stats = cl.Stats ? new FrameStats() : null;
+                var o = new HeadlessOptions { Frames = cl.Frames ?? 600, Dt = cl.Dt ?? 1f / 60f, Replay = replay, Stats = stats };
+                o.Dumps.AddRange(cl.Dumps);
+                if (cl.Screenshots.Count > 0) stderr.WriteLine("quietbox: --screenshot needs the desktop host (a display); it is ignored with --headless.");
+                HeadlessHost.Run(engine, o);
+                if (stats is not null) stdout.WriteLine(stats.Line());
+                return 0;
+            }
+            return DesktopLauncher.Run(engine, cl, replay, stdout, stderr);
+        }
+        finally
+        {
+            recorder?.Dispose();
+            engine.Log.Flush();
+            logWriter?.Dispose();
+        }
+    }
+
+    static StreamWriter? OpenLog(Engine engine, string path, TextWriter stderr)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var w = new StreamWriter(path, append: true) { AutoFlush = false };
+            engine.Log.AddSink(w);
+            return w;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"quietbox: warning: cannot write the log to '{path}' ({ex.Message}); logging to standard error only.");
+            return null;
+        }
+    }
 }

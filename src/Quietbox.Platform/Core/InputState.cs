@@ -41,11 +41,14 @@ public sealed class InputState
 
     // ---- host side ----
 
-    public void PushMouseDown(Vector2 screen) => queue.Add(new Raw(RawKind.MouseDown, screen, 0, default, default, true));
-    public void PushMouseMove(Vector2 screen) => queue.Add(new Raw(RawKind.MouseMove, screen, 0, default, default, false));
-    public void PushMouseUp(Vector2 screen) => queue.Add(new Raw(RawKind.MouseUp, screen, 0, default, default, false));
-    public void PushTouch(int id, TouchPhase phase, Vector2 screen) => queue.Add(new Raw(RawKind.Touch, screen, id, phase, default, false));
-    public void PushKey(Key key, bool down) => queue.Add(new Raw(RawKind.Key, default, 0, default, key, down));
+    /// <summary>Receives every event a host pushes, for --record; set by the host.</summary>
+    public IInputRecorder? Recorder { get; set; }
+
+    public void PushMouseDown(Vector2 screen) { queue.Add(new Raw(RawKind.MouseDown, screen, 0, default, default, true)); Recorder?.Record(ReplayKind.Down, screen, 0, default, default, false); }
+    public void PushMouseMove(Vector2 screen) { queue.Add(new Raw(RawKind.MouseMove, screen, 0, default, default, false)); Recorder?.Record(ReplayKind.Move, screen, 0, default, default, false); }
+    public void PushMouseUp(Vector2 screen) { queue.Add(new Raw(RawKind.MouseUp, screen, 0, default, default, false)); Recorder?.Record(ReplayKind.Up, screen, 0, default, default, false); }
+    public void PushTouch(int id, TouchPhase phase, Vector2 screen) { queue.Add(new Raw(RawKind.Touch, screen, id, phase, default, false)); Recorder?.Record(ReplayKind.Touch, screen, id, phase, default, false); }
+    public void PushKey(Key key, bool down) { queue.Add(new Raw(RawKind.Key, default, 0, default, key, down)); Recorder?.Record(ReplayKind.Key, default, 0, default, key, down); }
     public void PushWheel(float delta) => queue.Add(new Raw(RawKind.Wheel, new Vector2(delta, 0), 0, default, default, false));
 
     /// <summary>Drops everything held (window lost focus, scene torn down by the host).</summary>

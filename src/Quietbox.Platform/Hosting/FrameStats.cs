@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace Quietbox.Platform;
+
+/// <summary>
+/// Frame time and allocation figures after a warm-up, printed by --stats as
+/// "frames=N frame_ms_median=… frame_ms_p99=… alloc_bytes_per_frame=… gc0=… gc1=… gc2=…".
+/// </summary>
+public sealed class FrameStats
+{
+    public const int WarmupFrames = 60;
+
+    readonly List<double> frameMs = new(4096);
+    long allocStart, allocEnd;
+    int gc0, gc1, gc2;
+    int seen;
+    long frameStart;
+
+    /// <summary>Call right before a frame runs.</summary>
+    public void BeginFrame()
+    {
+        if (seen == WarmupFrames)
+        {
+            allocStart = GC.GetAllocatedBytesForCurrentThread();
+            gc0 = GC.CollectionCount(0); gc1 = GC.CollectionCount(1); gc2 = GC.CollectionCount(2);
+        }
+        frameStart = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Call right after a frame ran.</summary>
+    public void EndFrame()
+    {
+        var end = Stopwatch.GetTimestamp();
+        if (seen >= WarmupFrames)
+        {
+            if (frameMs.Count < frameMs.Capacity) frameMs.Add((end - frameStart) * 1000.0 / Stopwatch.Frequency);
+            allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        }
+        seen++;
+    }
+
+    public int MeasuredFrames => Math.Max(0, seen - WarmupFrames);
+
+    public double AllocBytesPerFrame => MeasuredFrames == 0 ? 0 : (double)(allocEnd - allocStart) / MeasuredFrames;
+
+    public double Percentile(double p)
+    {
+        if (frameMs.Count == 0) return 0;
+        var sorted = frameMs.ToArray();
+        Array.Sort(sorted);
+        var idx = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(idx, 0, sorted.Length - 1)];
+    }
+
+    public string Line()
+    {
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        return string.Create(ci, $"frames={seen} frame_ms_median={Percentile(0.5):0.000} frame_ms_p99={Percentile(0.99):0.000} alloc_bytes_per_frame={AllocBytesPerFrame:0.0} gc0={GC.CollectionCount(0) - gc0} gc1={GC.CollectionCount(1) - gc1} gc2={GC.CollectionCount(2) - gc2}");
+    }
+}

@@ -1,0 +1,129 @@
+using System.Globalization;
+
+namespace Quietbox.Platform;
+
+public enum ReplayKind { Down, Move, Up, Touch, Key }
+
+/// <summary>One line of a replay. X and Y are reference-canvas units, origin top-left, y down.</summary>
+public readonly record struct ReplayEvent(int Frame, ReplayKind Kind, float X, float Y, int TouchId = 0, TouchPhase Phase = TouchPhase.Began, Key Key = Key.None, bool KeyDown = false)
+{
+    public string Format() => Kind switch
+    {
+        ReplayKind.Down => string.Create(CultureInfo.InvariantCulture, $"{Frame} down {X:0.##} {Y:0.##}"),
+        ReplayKind.Move => string.Create(CultureInfo.InvariantCulture, $"{Frame} move {X:0.##} {Y:0.##}"),
+        ReplayKind.Up => string.Create(CultureInfo.InvariantCulture, $"{Frame} up {X:0.##} {Y:0.##}"),
+        ReplayKind.Touch => string.Create(CultureInfo.InvariantCulture, $"{Frame} touch {TouchId} {Phase.ToString().ToLowerInvariant()} {X:0.##} {Y:0.##}"),
+        _ => string.Create(CultureInfo.InvariantCulture, $"{Frame} key {Key} {(KeyDown ? "down" : "up")}"),
+    };
+}
+
+/// <summary>A replay line that does not parse: file, line number and what was expected.</summary>
+public sealed class ReplayFormatException(string file, int line, string message)
+    : Exception($"{file}:{line}: {message}")
+{
+    public string File { get; } = file;
+    public int Line { get; } = line;
+}
+
+/// <summary>
+/// The replay format: one event a line, "FRAME down X Y", "FRAME move X Y", "FRAME up X Y",
+/// "FRAME touch ID began|moved|stationary|ended X Y", "FRAME key NAME down|up"; "#" starts a comment.
+/// </summary>
+public static class Replay
+{
+    public static List<ReplayEvent> ParseFile(string path) => Parse(File.ReadAllLines(path), path);
+
+    public static List<ReplayEvent> Parse(IEnumerable<string> lines, string fileName = "replay")
+    {
+        var result = new List<ReplayEvent>();
+        var n = 0;
+        var lastFrame = -1;
+        foreach (var raw in lines)
+        {
+            n++;
+            var hash = raw.IndexOf('#', StringComparison.Ordinal);
+            var line = (hash >= 0 ? raw[..hash] : raw).Trim();
+            if (line.Length == 0) continue;
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
+                throw new ReplayFormatException(fileName, n, $"expected a frame number (0 or more) first, found '{parts[0]}'");
+            if (frame < lastFrame)
+                throw new ReplayFormatException(fileName, n, $"expected frames in increasing order, found {frame} after {lastFrame}");
+            lastFrame = frame;
+            if (parts.Length < 2) throw new ReplayFormatException(fileName, n, "expected an event after the frame number: down, move, up, touch or key");
+            switch (parts[1])
+            {
+                case "down" or "move" or "up":
+                {
+                    Expect(parts, 4, fileName, n, $"'{parts[1]}' takes X and Y: FRAME {parts[1]} X Y");
+                    var (x, y) = Coords(parts, 2, fileName, n);
+                    var kind = parts[1] == "down" ? ReplayKind.Down : parts[1] == "move" ? ReplayKind.Move : ReplayKind.Up;
+                    result.Add(new ReplayEvent(frame, kind, x, y));
+                    break;
+                }
+                case "touch":
+                {
+                    Expect(parts, 6, fileName, n, "'touch' takes an id, a phase and X Y: FRAME touch ID began|moved|stationary|ended X Y");
+                    if (!int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var id) || id > 31)
+                        throw new ReplayFormatException(fileName, n, $"expected a touch id from 0 to 31, found '{parts[2]}'");
+                    TouchPhase phase = parts[3] switch
+                    {
+                        "began" => TouchPhase.Began,
+                        "moved" => TouchPhase.Moved,
+                        "stationary" => TouchPhase.Stationary,
+                        "ended" => TouchPhase.Ended,
+                        "canceled" or "cancelled" => TouchPhase.Canceled,
+                        _ => throw new ReplayFormatException(fileName, n, $"expected a touch phase (began, moved, stationary or ended), found '{parts[3]}'"),
+                    };
+                    var (x, y) = Coords(parts, 4, fileName, n);
+                    result.Add(new ReplayEvent(frame, ReplayKind.Touch, x, y, id, phase));
+                    break;
+                }
+                case "key":
+                {
+                    Expect(parts, 4, fileName, n, "'key' takes a key name and down or up: FRAME key NAME down|up");
+                    if (!Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key) || int.TryParse(parts[2], out _))
+                        throw new ReplayFormatException(fileName, n, $"expected a key name such as Escape, Enter, Space, Left or A, found '{parts[2]}'");
+                    var down = parts[3] switch
+                    {
+                        "down" => true,
+                        "up" => false,
+                        _ => throw new ReplayFormatException(fileName, n, $"expected 'down' or 'up' after the key name, found '{parts[3]}'"),
+                    };
+                    result.Add(new ReplayEvent(frame, ReplayKind.Key, 0, 0, Key: key, KeyDown: down));
+                    break;
+                }
+                default:
+                    throw new ReplayFormatException(fileName, n, $"expected down, move, up, touch or key, found '{parts[1]}'");
+            }
+        }
+        return result;
+    }
+
+    static void Expect(string[] parts, int count, string file, int line, string usage)
+    {
+        if (parts.Length != count) throw new ReplayFormatException(file, line, "expected " + usage);
+    }
+
+    static (float, float) Coords(string[] parts, int at, string file, int line)
+    {
+        if (!float.TryParse(parts[at], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x) ||
+            !float.TryParse(parts[at + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !float.IsFinite(y))
+            throw new ReplayFormatException(file, line, $"expected two numbers X Y in the 1080x1920 reference canvas, found '{parts[at]} {parts[at + 1]}'");
+        return (x, y);
+    }
+
+    /// <summary>Feeds the events of one frame into the engine's input queue.</summary>
+    public static void Apply(Engine engine, ReplayEvent e)
+    {
+        var screen = engine.Screen.FromReferenceTopLeft(e.X, e.Y);
+        switch (e.Kind)
+        {
+            case ReplayKind.Down: engine.Input.PushMouseDown(screen); break;
+            case ReplayKind.Move: engine.Input.PushMouseMove(screen); break;
+            case ReplayKind.Up: engine.Input.PushMouseUp(screen); break;
+            case ReplayKind.Touch: engine.Input.PushTouch(e.TouchId, e.Phase, screen); break;
+            case ReplayKind.Key: engine.Input.PushKey(e.Key, e.KeyDown); break;
+        }
+    }
+}

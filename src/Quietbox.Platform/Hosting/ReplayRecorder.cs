@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Quietbox.Platform;
+
+/// <summary>Sees every input event a host pushes (screen pixels), to write a replay of a live session.</summary>
+public interface IInputRecorder
+{
+    void Record(ReplayKind kind, Vector2 screen, int touchId, TouchPhase phase, Key key, bool keyDown);
+}
+
+/// <summary>Writes pushed events as replay lines, stamped with the frame they are delivered in.</summary>
+public sealed class ReplayRecorder : IInputRecorder, IDisposable
+{
+    readonly Engine engine;
+    readonly TextWriter writer;
+
+    public ReplayRecorder(Engine engine, string path)
+    {
+        this.engine = engine;
+        writer = new StreamWriter(path, append: false) { AutoFlush = false };
+        writer.WriteLine("# Quietbox replay: FRAME down|move|up X Y, FRAME touch ID PHASE X Y, FRAME key NAME down|up");
+    }
+
+    public void Record(ReplayKind kind, Vector2 screen, int touchId, TouchPhase phase, Key key, bool keyDown)
+    {
+        var r = engine.Screen.ToReferenceTopLeft(screen);
+        // Events pushed now are folded in by the next frame, whose index is the current frame count.
+        var e = new ReplayEvent(engine.Time.FrameCount, kind, r.X, r.Y, touchId, phase, key, keyDown);
+        writer.WriteLine(e.Format());
+    }
+
+    public void Dispose()
+    {
+        writer.Flush();
+        writer.Dispose();
+    }
+}
