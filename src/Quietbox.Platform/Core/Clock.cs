@@ -26,6 +26,8 @@ public sealed class Clock
     public double RealTimeSinceStart { get; private set; }
     public int FrameCount { get; private set; }
     public bool InPhysicsStep { get; internal set; }
+    /// <summary>True while the engine runs a frame (false at boot and between frames).</summary>
+    public bool InFrame { get; internal set; }
 
     public float TimeScale
     {

@@ -5,7 +5,7 @@ namespace Quietbox.Platform;
 /// <summary>
 /// One run of the app: the clock, input, random source, log, preferences, scenes and services of
 /// one host. Hosts call <see cref="RunFrame"/> once per frame; the frame order is fixed:
-/// scene load → input → physics steps → UI events → first-frame steps → per-frame steps →
+/// scene load → input → first-frame steps of new components → physics steps → UI events → first-frame steps → per-frame steps →
 /// sequences → tweens and animators → late steps → draw → end-of-frame sequences → destruction.
 /// </summary>
 public sealed class Engine
@@ -99,8 +99,11 @@ public sealed class Engine
     public void RunFrame(float dt, double realDt)
     {
         Time.BeginFrame(dt, realDt);
+        Time.InFrame = true;
         Scenes.ApplyPending();
         Input.Sample(this);
+        // Components that came with this frame's scene start before their first physics step too.
+        Lifecycle.RunStarts();
         RunPhysics();
         Ui.ProcessEvents();
         Lifecycle.RunStarts();
@@ -115,6 +118,7 @@ public sealed class Engine
         Sequences.Resume(WaitKind.EndOfFrame);
         Lifecycle.ProcessDestroys();
         Sequences.Compact();
+        Time.InFrame = false;
         Time.EndFrame();
         FrameEnded?.Invoke(this);
         ThrowIfPending();

@@ -106,7 +106,8 @@ public sealed class SequenceRunner
 
     void Step(Sequence s)
     {
-        s.StepFrame = engine.Time.FrameCount;
+        // Started between frames (at boot, from a host), a one-frame wait ends in the coming frame.
+        s.StepFrame = engine.Time.InFrame ? engine.Time.FrameCount : engine.Time.FrameCount - 1;
         bool more;
         try
         {

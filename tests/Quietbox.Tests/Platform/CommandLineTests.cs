@@ -1,0 +1,91 @@
+using Quietbox.Hosting;
+using Quietbox.Platform;
+using Xunit;
+
+namespace Quietbox.Tests.Platform;
+
+public sealed class CommandLineTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "qb-cli-" + Guid.NewGuid().ToString("N"));
+
+    public CommandLineTests() => Directory.CreateDirectory(dir);
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    [Theory]
+    [InlineData("12 down 10 20", ReplayKind.Down)]
+    [InlineData("12 move 10.5 20", ReplayKind.Move)]
+    [InlineData("12 up 0 1920  # release", ReplayKind.Up)]
+    [InlineData("3 touch 2 moved 1 2", ReplayKind.Touch)]
+    [InlineData("3 key escape down", ReplayKind.Key)]
+    public void ReplayLinesParse(string line, ReplayKind kind)
+    {
+        var e = Assert.Single(Replay.Parse(new[] { "# header", "", line }));
+        Assert.Equal(kind, e.Kind);
+        Assert.Equal(e, Assert.Single(Replay.Parse(new[] { e.Format() })));
+    }
+
+    [Theory]
+    [InlineData("x down 1 2", "expected a frame number")]
+    [InlineData("5 tap 1 2", "expected down, move, up, touch or key")]
+    [InlineData("5 down 1", "'down' takes X and Y")]
+    [InlineData("5 down 1 y", "expected two numbers X Y")]
+    [InlineData("5 touch 1 wiggle 1 2", "expected a touch phase")]
+    [InlineData("5 key Nope down", "expected a key name")]
+    [InlineData("5 key A sideways", "expected 'down' or 'up'")]
+    public void BadReplayLinesNameFileLineAndWhatWasExpected(string bad, string expected)
+    {
+        var ex = Assert.Throws<ReplayFormatException>(() => Replay.Parse(new[] { "1 down 1 1", bad }, "r.txt"));
+        Assert.Equal(2, ex.Line);
+        Assert.StartsWith("r.txt:2: ", ex.Message, StringComparison.Ordinal);
+        Assert.Contains(expected, ex.Message, StringComparison.Ordinal);
+    }
+
+    static int Run(out string stdout, out string stderr, params string[] args)
+    {
+        var o = new StringWriter(); var e = new StringWriter();
+        int code;
+        try { code = Program.Run(CommandLine.Parse(args), o, e); }
+        catch (UsageException) { code = 2; }
+        stdout = o.ToString(); stderr = e.ToString();
+        return code;
+    }
+
+    [Fact]
+    public void BadRunsExitWithCodeTwoBeforeTheFirstFrame()
+    {
+        var replay = Path.Combine(dir, "bad.txt");
+        File.WriteAllLines(replay, new[] { "0 down 5 5", "1 hop" });
+        Assert.Equal(2, Run(out _, out var err, "--headless", "--data-dir", dir, "--input", replay));
+        Assert.Contains("bad.txt:2:", err, StringComparison.Ordinal);
+        Assert.Equal(2, Run(out _, out err, "--headless", "--data-dir", dir, "--scene", "NoSuchScene"));
+        Assert.Contains("there is no scene 'NoSuchScene'", err, StringComparison.Ordinal);
+        Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--frobnicate" }));
+        Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--dump", "abc" }));
+        Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--frames", "-3" }));
+    }
+
+    [Fact]
+    public void TheSameReplayAndSeedGiveByteIdenticalDumps()
+    {
+        var replay = Path.Combine(dir, "r.txt");
+        File.WriteAllLines(replay, new[] { "5 down 540 960", "10 move 700 900", "20 up 700 900", "30 key Space down", "31 key Space up" });
+        string Dump(string name)
+        {
+            var data = Path.Combine(dir, name);
+            var path = Path.Combine(dir, name + ".json");
+            Assert.Equal(0, Run(out _, out _, "--headless", "--frames", "90", "--dt", "0.0166667", "--seed", "7",
+                "--data-dir", data, "--input", replay, "--dump", "89:" + path));
+            return File.ReadAllText(path);
+        }
+        var a = Dump("a");
+        Assert.Equal(a, Dump("b"));
+        Assert.Contains("\"frame\": 89", a, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void StatsPrintOneLineWithTheFigures()
+    {
+        Assert.Equal(0, Run(out var stdout, out _, "--headless", "--frames", "100", "--data-dir", dir, "--stats"));
+        Assert.Matches(@"^frames=100 frame_ms_median=[\d.]+ frame_ms_p99=[\d.]+ alloc_bytes_per_frame=[\d.]+ gc0=\d+ gc1=\d+ gc2=\d+\s*$", stdout);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Quietbox.Platform;
+using Xunit;
+
+namespace Quietbox.Tests.Platform;
+
+public sealed class PointerWatcher : Component
+{
+    public List<string> Seen = new();
+    protected internal override void OnFrame()
+    {
+        var i = Input;
+        Seen.Add($"{(i.PointerDown ? "D" : "")}{(i.PointerHeld ? "H" : "")}{(i.PointerUp ? "U" : "")}|{i.TouchCount}{(i.TouchCount > 0 ? i.GetTouch(0).Phase.ToString()[0] : '-')}");
+    }
+}
+
+public class InputTests
+{
+    [Fact]
+    public void MouseGivesPointerPhasesAndIsAlsoTouchZero()
+    {
+        PointerWatcher? w = null;
+        var e = TestKit.Fixture(s => w = s.Create("W").AddComponent<PointerWatcher>());
+        e.Frames(1);
+        w!.Seen.Clear();
+        e.Down(100, 100); e.Frames(1);
+        e.Frames(1);
+        e.Move(200, 100); e.Frames(1);
+        e.Up(200, 100); e.Frames(1);
+        e.Frames(1);
+        Assert.Equal(new[] { "DH|1B", "H|1S", "H|1M", "U|1E", "|0-" }, w.Seen);
+        Assert.Equal(e.Screen.FromReferenceTopLeft(200, 100), e.Input.PointerPosition);
+    }
+
+    [Fact]
+    public void TouchesHavePhasesAndMultiTouchOffKeepsOnlyTheFirst()
+    {
+        var e = TestKit.Fixture(_ => { });
+        e.Input.PushTouch(3, TouchPhase.Began, new Vector2(10, 10));
+        e.Input.PushTouch(4, TouchPhase.Began, new Vector2(50, 50));
+        e.Frames(1);
+        Assert.Equal(2, e.Input.TouchCount);
+        Assert.True(e.Input.PointerDown);
+        e.Input.PushTouch(3, TouchPhase.Moved, new Vector2(20, 10));
+        e.Frames(1);
+        Assert.Equal(TouchPhase.Moved, e.Input.GetTouch(0).Phase);
+        Assert.Equal(new Vector2(10, 0), e.Input.GetTouch(0).DeltaPosition);
+        Assert.Equal(TouchPhase.Stationary, e.Input.GetTouch(1).Phase);
+        e.Input.PushTouch(3, TouchPhase.Ended, new Vector2(20, 10));
+        e.Input.PushTouch(4, TouchPhase.Ended, new Vector2(50, 50));
+        e.Frames(2);
+        Assert.Equal(0, e.Input.TouchCount);
+
+        e.Input.MultiTouchEnabled = false;
+        e.Input.PushTouch(1, TouchPhase.Began, new Vector2(10, 10));
+        e.Input.PushTouch(2, TouchPhase.Began, new Vector2(50, 50));
+        e.Frames(1);
+        Assert.Equal(1, e.Input.TouchCount);
+        Assert.Equal(1, e.Input.GetTouch(0).FingerId);
+    }
+
+    [Fact]
+    public void KeysAreDownForOneFrameAndHeldUntilReleased()
+    {
+        var e = TestKit.Fixture(_ => { });
+        e.Input.PushKey(Key.Escape, true);
+        e.Frames(1);
+        Assert.True(e.Input.GetKeyDown(Key.Escape));
+        e.Frames(1);
+        Assert.False(e.Input.GetKeyDown(Key.Escape));
+        Assert.True(e.Input.GetKey(Key.Escape));
+        e.Input.PushKey(Key.Escape, false);
+        e.Frames(1);
+        Assert.True(e.Input.GetKeyUp(Key.Escape));
+        Assert.False(e.Input.GetKey(Key.Escape));
+    }
+}
