@@ -125,7 +125,7 @@ public sealed class RectTransform : Component
     internal Vector2 HitClipMin, HitClipMax;     // ancestors' clip in canvas units
     internal Vector2 DrawOffset;                 // canvas → draw mapping: p' = DrawOffset + DrawScale * p
     internal Vector2 DrawClipMin, DrawClipMax;
-    internal float VisualScale = 1f;             // a selectable's press feedback, about the pivot
+    internal float VisualScale = 1f;             // a selectable's press feedback, about the centre
 
     internal bool LaidContains(Vector2 p) =>
         p.X >= LaidMin.X && p.Y >= LaidMin.Y && p.X <= LaidMin.X + LaidSize.X && p.Y <= LaidMin.Y + LaidSize.Y &&

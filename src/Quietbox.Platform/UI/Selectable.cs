@@ -32,7 +32,8 @@ public abstract class Selectable : Component
     public Color PressedColor { get; set; } = new(0.82f, 0.82f, 0.82f);
     public Color SelectedColor { get; set; } = new(0.9f, 0.9f, 0.9f);
     public Color DisabledColor { get; set; } = new(1f, 1f, 1f, 0.45f);
-    /// <summary>Drawn scale while pressed, about the pivot (hit testing keeps the full rectangle).</summary>
+    /// <summary>Drawn scale while pressed, about the centre (hit testing keeps the full rectangle, so a
+    /// release near the edge still lands on the button).</summary>
     public float PressedScale { get; set; } = 0.96f;
     /// <summary>Seconds (unscaled) a change of look takes.</summary>
     public float FadeDuration { get; set; } = 0.08f;
@@ -52,8 +53,8 @@ public abstract class Selectable : Component
     internal bool PointerIsDown;
     float flash;
     bool visualsShown;
-    Color shownColor = Color.White;
-    float shownScale = 1f;
+    Color shownColor = Color.White, fromColor = Color.White, targetColor = Color.White;
+    float shownScale = 1f, fromScale = 1f, targetScale = 1f, fadeElapsed;
 
     /// <summary>Makes this the event system's selection (shown as selected).</summary>
     public void Select()
@@ -95,14 +96,24 @@ public abstract class Selectable : Component
         var scale = state == SelectionState.Pressed && float.IsFinite(PressedScale) && PressedScale > 0f ? PressedScale : 1f;
         if (!visualsShown || FadeDuration <= 0f)
         {
-            shownColor = color; shownScale = scale; visualsShown = true;
+            shownColor = fromColor = targetColor = color;
+            shownScale = fromScale = targetScale = scale;
+            fadeElapsed = FadeDuration;
+            visualsShown = true;
         }
         else
         {
-            var t = Math.Clamp(dt / FadeDuration, 0f, 1f);
-            shownColor = Color.Lerp(shownColor, color, t);
-            shownScale += (scale - shownScale) * t;
-            if (MathF.Abs(shownScale - scale) < 1e-3f) shownScale = scale;
+            // A change of look starts a fresh fade from what is shown now, ending exactly on time.
+            if (color != targetColor || scale != targetScale)
+            {
+                fromColor = shownColor; fromScale = shownScale;
+                targetColor = color; targetScale = scale;
+                fadeElapsed = 0f;
+            }
+            fadeElapsed += dt;
+            var t = Math.Clamp(fadeElapsed / FadeDuration, 0f, 1f);
+            shownColor = t >= 1f ? targetColor : Color.Lerp(fromColor, targetColor, t);
+            shownScale = t >= 1f ? targetScale : fromScale + (targetScale - fromScale) * t;
         }
         if ((TargetGraphic ?? GetComponent<Image>()) is { } g) g.Tint = shownColor;
         if (Rect is { } rt) rt.VisualScale = shownScale;

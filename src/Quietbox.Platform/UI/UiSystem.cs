@@ -241,11 +241,12 @@ public sealed partial class UiSystem
         var canvasSize = localSize * scale * parent.Ratio;
         rt.LaidMin = canvasMin; rt.LaidSize = canvasSize; rt.RootCanvas = canvas;
 
-        // Press feedback scales about the pivot, compounding down the tree.
+        // Press feedback scales about the centre whatever the pivot (a corner pivot would make the
+        // button shrink towards that corner), compounding down the tree.
         var v = float.IsFinite(rt.VisualScale) ? rt.VisualScale : 1f;
-        var pivotCanvas = canvasMin + rt.Pivot * canvasSize;
+        var centre = canvasMin + 0.5f * canvasSize;
         var drawScale = parent.DrawScale * v;
-        var drawOffset = parent.DrawOffset + parent.DrawScale * (1f - v) * pivotCanvas;
+        var drawOffset = parent.DrawOffset + parent.DrawScale * (1f - v) * centre;
         rt.DrawScale = drawScale; rt.DrawOffset = drawOffset;
         rt.HasClip = parent.HasClip;
         rt.HitClipMin = parent.HitClipMin; rt.HitClipMax = parent.HitClipMax;
