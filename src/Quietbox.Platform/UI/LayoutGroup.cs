@@ -107,7 +107,7 @@ public sealed class LayoutGroup : Component
         float along = 0f, across = 0f;
         for (var i = 0; i < n; i++)
         {
-            var s = items[i].Size;
+            var s = items[i].SizeIn(ownSize);
             if (Kind == LayoutKind.Vertical) { along += s.Y; across = MathF.Max(across, s.X); }
             else { along += s.X; across = MathF.Max(across, s.Y); }
         }
@@ -142,7 +142,7 @@ public sealed class LayoutGroup : Component
         for (var i = 0; i < n; i++)
         {
             var c = items[i];
-            var s = c.Size;
+            var s = c.SizeIn(ownSize);
             if (Kind == LayoutKind.Vertical)
             {
                 Place(c, x0 + ax * (block.X - s.X), y0 + cursor, s);

@@ -69,6 +69,9 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>Size inside a parent of known size, without walking up the parents.</summary>
+    internal Vector2 SizeIn(Vector2 parentSize) => (AnchorMax - AnchorMin) * parentSize + SizeDelta;
+
     internal (Vector2 min, Vector2 size) Place(Vector2 parentSize)
     {
         var span = AnchorMax - AnchorMin;

@@ -220,8 +220,8 @@ public sealed class ScrollView : Component
 
     internal void Tick(float dt)
     {
-        if (Content is null || View is null || dragging) { if (!dragging) Report(); return; }
-        if (dt <= 0f) return;
+        // While dragging the finger places the content (see DragTo).
+        if (Content is null || View is null || dragging || dt <= 0f) return;
         var o = Overflow();
         var v = Velocity;
         if (Elastic && o != Vector2.Zero)

@@ -83,7 +83,8 @@ public sealed partial class UiSystem
             var o = hoverChain[i];
             if (nextHoverChain.Contains(o)) continue;
             if (o.IsDestroyed) continue;
-            if (Active<Selectable>(o) is { } s) s.IsPointerInside = false;
+            // Flags are cleared even on a hidden object, so it does not come back looking hovered.
+            if (o.GetComponent<Selectable>() is { } s) s.IsPointerInside = false;
             if (Active<PointerEvents>(o) is { } pe) { anyEvent = true; pe.OnPointerExit.Invoke(data); }
         }
         for (var i = 0; i < nextHoverChain.Count; i++)
@@ -141,7 +142,7 @@ public sealed partial class UiSystem
             // The drag takes the gesture over: the pressed object gets its release now and no click.
             if (pressObject is { } p && p != dragObject)
             {
-                if (Active<Selectable>(p) is { } s) s.PointerIsDown = false;
+                if (p.GetComponent<Selectable>() is { } s) s.PointerIsDown = false;
                 Active<PointerEvents>(p)?.OnPointerUp.Invoke(data);
                 pressObject = null;
                 clickEligible = false;
@@ -173,7 +174,7 @@ public sealed partial class UiSystem
         var releasedOver = HandlerOf(hit);
         if (pressObject is { } p && !p.IsDestroyed)
         {
-            var s = Active<Selectable>(p);
+            var s = p.GetComponent<Selectable>();
             if (s is not null) s.PointerIsDown = false;
             var pe = Active<PointerEvents>(p);
             pe?.OnPointerUp.Invoke(data);

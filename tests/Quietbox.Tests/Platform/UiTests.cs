@@ -450,6 +450,20 @@ public class UiTests
         Assert.True(clip.HasClip);
     }
 
+    [Fact]
+    public void ElasticDragPullsLessThanTheFingerAndSpringsBack()
+    {
+        var (e, sv, _) = ScrollFixture();
+        sv.Elastic = true;
+        e.Down(500, 300); Frame(e);
+        for (var y = 330; y <= 900; y += 30) { e.Move(500, y); Frame(e); } // pull down past the top
+        var pulled = -sv.Content!.AnchoredPosition.Y;
+        Assert.InRange(pulled, 1f, 600 - 20 - 1);
+        e.Up(500, 900); e.Frames(120);
+        Assert.Equal(0f, sv.Content.AnchoredPosition.Y, 2);
+        Assert.Equal(1f, sv.VerticalNormalizedPosition, 3);
+    }
+
     // ---- event system ----
 
     [Fact]
@@ -598,10 +612,11 @@ public class UiTests
         var log = new List<string>();
         world.OnClick.AddListener(() => log.Add("world"));
         overlay.OnClick.AddListener(() => log.Add("overlay"));
-        e.Tap(540, 960);   // centre of the screen: the world button (the canvas is 4 x 2 world units)
-        e.Tap(1000, 960);  // right of it: nothing
-        e.Tap(100, 950);   // overlay over the world canvas's left part? it is off it; still the overlay
-        e.Tap(520, 950);   // both could be hit here only if the overlay reached; it does not
+        // The canvas is 4 x 2 world units at 10 in front: on screen x 156..924, y 768..1152.
+        e.Tap(540, 960);   // the world button
+        e.Tap(1000, 960);  // beside it: nothing
+        e.Tap(200, 950);   // where the overlay button covers the world canvas: the overlay
+        e.Tap(400, 950);   // past the overlay's right edge: the world button again
         Assert.Equal(["world", "overlay", "world"], log);
         // A world canvas child's transform is its world pose.
         Assert.Equal(new Vector3(0, 0, 10), world.Transform.Position);
