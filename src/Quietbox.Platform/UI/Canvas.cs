@@ -12,4 +12,7 @@ public sealed class Canvas : Component
     public CanvasMode Mode { get; set; } = CanvasMode.ScreenOverlay;
     /// <summary>Overlay canvases draw in increasing order, after the world.</summary>
     public int SortingOrder { get; set; }
+
+    internal override void EngineAttach() => Engine.Ui.Register(this);
+    internal override void EngineDetach() => Engine.Ui.Unregister(this);
 }

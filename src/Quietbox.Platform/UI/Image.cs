@@ -16,4 +16,6 @@ public sealed class Image : Component
     public bool RaycastTarget { get; set; } = true;
     /// <summary>Corner radius in reference units when there is no sprite (a plain rounded box).</summary>
     public float CornerRadius { get; set; }
+    /// <summary>Multiplier a selectable applies for its state (pressed, disabled…); the renderer draws Color × Tint.</summary>
+    public Color Tint { get; internal set; } = Color.White;
 }

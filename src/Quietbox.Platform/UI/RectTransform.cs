@@ -7,6 +7,9 @@ namespace Quietbox.Platform;
 /// units (y up). Anchors are fractions of the parent rectangle; the rectangle is the anchored span
 /// plus <see cref="SizeDelta"/>, placed so its <see cref="Pivot"/> sits at the anchors' pivot point
 /// plus <see cref="AnchoredPosition"/>.
+/// The object holding a screen-overlay <see cref="Canvas"/> always spans the whole reference
+/// canvas; a world-space canvas root is <see cref="SizeDelta"/> big with its pivot at the canvas
+/// origin (its object's position in the world).
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -15,6 +18,9 @@ public sealed class RectTransform : Component
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchoredPosition { get; set; }
     public Vector2 SizeDelta { get; set; } = new(100, 100);
+
+    /// <summary>Children draw and take pointer events only inside this rectangle (a scroll view's viewport).</summary>
+    public bool ClipChildren { get; set; }
 
     /// <summary>Stretches to fill the parent with the given insets.</summary>
     public RectTransform Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
@@ -33,53 +39,76 @@ public sealed class RectTransform : Component
         return this;
     }
 
-    RectTransform? ParentRect => Transform.Parent?.Owner.GetComponent<RectTransform>();
+    internal RectTransform? ParentRect => Transform.Parent?.Owner.GetComponent<RectTransform>();
+
+    internal static Vector2 CanvasSize => new(ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight);
+
+    /// <summary>The canvas this rectangle roots, when it is a canvas's top rectangle.</summary>
+    internal Canvas? RootOf => GetComponent<Canvas>() is { } c && ParentRect is null ? c : null;
 
     /// <summary>Size of the rectangle in its parent's units.</summary>
     public Vector2 Size
     {
         get
         {
+            if (RootOf is { } c) return c.Mode == CanvasMode.ScreenOverlay ? CanvasSize : SizeDelta;
             var parentSize = ParentRect?.Size ?? CanvasSize;
             return (AnchorMax - AnchorMin) * parentSize + SizeDelta;
         }
     }
-
-    Vector2 CanvasSize => new(ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight);
 
     /// <summary>Bottom-left corner and size in the parent rectangle's local frame (origin at its bottom-left).</summary>
     public (Vector2 min, Vector2 size) LocalRect
     {
         get
         {
+            if (RootOf is { } c)
+                return c.Mode == CanvasMode.ScreenOverlay ? (Vector2.Zero, CanvasSize) : (-Pivot * SizeDelta, SizeDelta);
             var parentSize = ParentRect?.Size ?? CanvasSize;
-            var size = Size;
-            var anchorPivot = AnchorMin * parentSize + (AnchorMax - AnchorMin) * parentSize * Pivot;
-            var pivotPos = anchorPivot + AnchoredPosition;
-            return (pivotPos - Pivot * size, size);
+            return Place(parentSize);
         }
+    }
+
+    /// <summary>Size inside a parent of known size, without walking up the parents.</summary>
+    internal Vector2 SizeIn(Vector2 parentSize) => (AnchorMax - AnchorMin) * parentSize + SizeDelta;
+
+    internal (Vector2 min, Vector2 size) Place(Vector2 parentSize)
+    {
+        var span = AnchorMax - AnchorMin;
+        var size = span * parentSize + SizeDelta;
+        var pivotPos = AnchorMin * parentSize + span * parentSize * Pivot + AnchoredPosition;
+        return (pivotPos - Pivot * size, size);
     }
 
     /// <summary>The rectangle in reference-canvas units (origin bottom-left), ignoring rotation, with scale.</summary>
     public (Vector2 min, Vector2 size) CanvasRect
     {
-        get
-        {
-            var (min, size) = LocalRect;
-            var scale = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
-            var pivotPos = min + Pivot * size;
-            var scaledMin = pivotPos - Pivot * size * scale;
-            var scaledSize = size * scale;
-            if (ParentRect is { } p)
-            {
-                var (pmin, psize) = p.CanvasRect;
-                var pLocal = p.LocalRect;
-                var ratio = new Vector2(pLocal.size.X == 0 ? 1 : psize.X / pLocal.size.X, pLocal.size.Y == 0 ? 1 : psize.Y / pLocal.size.Y);
-                return (pmin + scaledMin * ratio, scaledSize * ratio);
-            }
-            return (scaledMin, scaledSize);
-        }
+        get { var (min, size, _) = Resolve(); return (min, size); }
     }
+
+    // Canvas rectangle plus the scale from this rectangle's local units to canvas units (the
+    // product of the scales below the canvas root), resolved in one walk up the parents.
+    (Vector2 min, Vector2 size, Vector2 ratio) Resolve()
+    {
+        if (RootOf is { } c)
+            return c.Mode == CanvasMode.ScreenOverlay ? (Vector2.Zero, CanvasSize, Vector2.One) : (-Pivot * SizeDelta, SizeDelta, Vector2.One);
+        var parent = ParentRect;
+        Vector2 pMin, pSize, pRatio;
+        if (parent is null) { pMin = Vector2.Zero; pSize = CanvasSize; pRatio = Vector2.One; }
+        else
+        {
+            (pMin, var pCanvasSize, pRatio) = parent.Resolve();
+            pSize = new Vector2(pRatio.X == 0 ? 0 : pCanvasSize.X / pRatio.X, pRatio.Y == 0 ? 0 : pCanvasSize.Y / pRatio.Y);
+        }
+        var (min, size) = Place(pSize);
+        var scale = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
+        var pivotPos = min + Pivot * size;
+        var scaledMin = pivotPos - Pivot * size * scale;
+        return (pMin + scaledMin * pRatio, size * scale * pRatio, pRatio * scale);
+    }
+
+    /// <summary>Scale from this rectangle's local units to canvas units (what its children are multiplied by).</summary>
+    internal Vector2 ChildRatio => Resolve().ratio;
 
     public Vector2 CanvasCenter
     {
@@ -92,4 +121,32 @@ public sealed class RectTransform : Component
         var (min, size) = CanvasRect;
         return canvasPoint.X >= min.X && canvasPoint.Y >= min.Y && canvasPoint.X <= min.X + size.X && canvasPoint.Y <= min.Y + size.Y;
     }
+
+    // ---- written by the layout pass, read by hit testing and the renderer ----
+
+    internal Vector2 LaidMin, LaidSize;          // canvas rect at the last layout pass
+    internal Vector2 HitClipMin, HitClipMax;     // ancestors' clip in canvas units
+    internal Vector2 DrawOffset;                 // canvas → draw mapping: p' = DrawOffset + DrawScale * p
+    internal Vector2 DrawClipMin, DrawClipMax;
+    internal float VisualScale = 1f;             // a selectable's press feedback, about the centre
+
+    internal bool LaidContains(Vector2 p) =>
+        p.X >= LaidMin.X && p.Y >= LaidMin.Y && p.X <= LaidMin.X + LaidSize.X && p.Y <= LaidMin.Y + LaidSize.Y &&
+        (!HasClip || (p.X >= HitClipMin.X && p.Y >= HitClipMin.Y && p.X <= HitClipMax.X && p.Y <= HitClipMax.Y));
+
+    /// <summary>The root canvas this rectangle was laid out under (null before the first layout or outside a canvas).</summary>
+    public Canvas? RootCanvas { get; internal set; }
+
+    /// <summary>Where to draw, in canvas units: the laid-out rectangle with the press feedback of
+    /// this object and its ancestors applied (hit testing uses the steady rectangle instead).</summary>
+    public (Vector2 min, Vector2 size) DrawRect => (DrawOffset + DrawScale * LaidMin, DrawScale * LaidSize);
+
+    /// <summary>Factor for drawn sizes that do not follow the rectangle (font size, corner radius).</summary>
+    public float DrawScale { get; internal set; } = 1f;
+
+    /// <summary>Whether an ancestor clips this object's drawing (see <see cref="ClipRect"/>).</summary>
+    public bool HasClip { get; internal set; }
+
+    /// <summary>The drawing clip in canvas units (min, size); meaningful when <see cref="HasClip"/>.</summary>
+    public (Vector2 min, Vector2 size) ClipRect => (DrawClipMin, Vector2.Max(Vector2.Zero, DrawClipMax - DrawClipMin));
 }
