@@ -24,6 +24,21 @@ public static class SceneDump
         Describe<AudioSource>((c, w) => { w.WriteBoolean("playing", c.IsPlaying); Num(w, "volume", c.Volume); w.WriteString("clip", c.Clip?.Name); w.WriteBoolean("loop", c.Loop); });
         Describe<Camera>((c, w) => { w.WriteBoolean("orthographic", c.Orthographic); Num(w, "orthographicSize", c.OrthographicSize); Num(w, "fieldOfView", c.FieldOfView); });
         Describe<Canvas>((c, w) => { w.WriteString("mode", c.Mode.ToString()); w.WriteNumber("sortingOrder", c.SortingOrder); });
+        Describe<Button>((c, w) => { w.WriteBoolean("interactable", c.Interactable); Handlers(w, "onClick", c.OnClick.HandlerNames); });
+        Describe<Slider>((c, w) =>
+        {
+            Num(w, "value", c.Value); Num(w, "min", c.Min); Num(w, "max", c.Max);
+            Handlers(w, "onValueChanged", c.OnValueChanged.HandlerNames);
+        });
+        Describe<Toggle>((c, w) => { w.WriteBoolean("isOn", c.IsOn); Handlers(w, "onValueChanged", c.OnValueChanged.HandlerNames); });
+        Describe<PointerEvents>((c, w) =>
+        {
+            Handlers(w, "onPointerDown", c.OnPointerDown.HandlerNames);
+            Handlers(w, "onPointerUp", c.OnPointerUp.HandlerNames);
+            Handlers(w, "onPointerEnter", c.OnPointerEnter.HandlerNames);
+            Handlers(w, "onPointerClick", c.OnPointerClick.HandlerNames);
+        });
+        Describe<EventSystem>((c, w) => w.WriteString("selected", c.CurrentSelected?.Path));
         Describe<RectTransform>((c, w) =>
         {
             var (min, size) = c.CanvasRect;
