@@ -50,7 +50,7 @@ public sealed class AppSettings
         switch (name)
         {
             case nameof(BannerAdUnitId) or nameof(InterstitialAdUnitId):
-                if (!AdUnitId.IsValid(value)) { log.Warn($"App setting {name} \"{value}\" is not a well-formed ad unit id; kept {Get(name)}."); return false; }
+                if (!AdUnitIdFormat.IsValid(value)) { log.Warn($"App setting {name} \"{value}\" is not a well-formed ad unit id; kept {Get(name)}."); return false; }
                 if (name == nameof(BannerAdUnitId)) BannerAdUnitId = value; else InterstitialAdUnitId = value;
                 return true;
             case nameof(PrivacyPolicyUrl) or nameof(StorePageUrl):

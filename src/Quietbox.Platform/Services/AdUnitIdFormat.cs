@@ -1,7 +1,7 @@
 namespace Quietbox.Platform;
 
 /// <summary>Form check of ad unit identifiers: "ca-app-pub-", 16 decimal digits, "/", 10 decimal digits.</summary>
-public static class AdUnitId
+public static class AdUnitIdFormat
 {
     const string Prefix = "ca-app-pub-";
 
