@@ -1,0 +1,20 @@
+using Quietbox.Platform;
+
+namespace Quietbox.Desktop;
+
+public sealed class DesktopServiceOptions
+{
+    /// <summary>Folder of the user settings and the app settings file; null keeps them in memory.</summary>
+    public string? DataDirectory { get; init; }
+    /// <summary>The --offline option: the internet is never reachable.</summary>
+    public bool Offline { get; init; }
+    /// <summary>Toys the house ads promote.</summary>
+    public IReadOnlyList<HousePromotion> Promotions { get; init; } = [];
+    /// <summary>The host's system clipboard; a memory clipboard when null.</summary>
+    public IClipboard? Clipboard { get; init; }
+    public IProcessStarter? ProcessStarter { get; init; }
+    /// <summary>App settings to use as they are; otherwise loaded from the data folder.</summary>
+    public AppSettings? Settings { get; init; }
+    public bool ForceAdLoadFailure { get; init; }
+    public bool ForceAdShowFailure { get; init; }
+}

@@ -1,0 +1,73 @@
+using System.Text.Json;
+
+namespace Quietbox.Platform;
+
+/// <summary>
+/// The app's supplied settings with their defaults in one place: ad unit ids and the addresses of
+/// the privacy policy and the store page. A JSON file may override them; a bad value is logged and
+/// its default kept.
+/// </summary>
+public sealed class AppSettings
+{
+    public const string DefaultBannerAdUnitId = "ca-app-pub-4619273805561937/2048136590";
+    public const string DefaultInterstitialAdUnitId = "ca-app-pub-4619273805561937/7305918264";
+    public const string DefaultPrivacyPolicyUrl = "https://quietbox.example/privacy";
+    public const string DefaultStorePageUrl = "https://quietbox.example/app";
+    public const string FileName = "app-settings.json";
+
+    public string BannerAdUnitId { get; private set; } = DefaultBannerAdUnitId;
+    public string InterstitialAdUnitId { get; private set; } = DefaultInterstitialAdUnitId;
+    public string PrivacyPolicyUrl { get; private set; } = DefaultPrivacyPolicyUrl;
+    public string StorePageUrl { get; private set; } = DefaultStorePageUrl;
+
+    /// <summary>The defaults, overridden by <paramref name="path"/> when it exists and holds a JSON object of strings.</summary>
+    public static AppSettings Load(Log log, string? path)
+    {
+        var s = new AppSettings();
+        if (path is null || !File.Exists(path)) return s;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Length > 64 * 1024) { log.Warn($"App settings '{path}' are {info.Length} bytes, too large; defaults are used."); return s; }
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { log.Warn($"App settings '{path}' are not a JSON object; defaults are used."); return s; }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String) { log.Warn($"App setting \"{p.Name}\" is not a string; ignored."); continue; }
+                s.Set(log, p.Name, p.Value.GetString()!);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+        {
+            log.Warn($"Could not read app settings '{path}' ({ex.Message}); defaults are used.");
+        }
+        return s;
+    }
+
+    /// <summary>Overrides one setting by name; false (and a log line) when the name or value is not acceptable.</summary>
+    public bool Set(Log log, string name, string value)
+    {
+        switch (name)
+        {
+            case nameof(BannerAdUnitId) or nameof(InterstitialAdUnitId):
+                if (!AdUnitIdFormat.IsValid(value)) { log.Warn($"App setting {name} \"{value}\" is not a well-formed ad unit id; kept {Get(name)}."); return false; }
+                if (name == nameof(BannerAdUnitId)) BannerAdUnitId = value; else InterstitialAdUnitId = value;
+                return true;
+            case nameof(PrivacyPolicyUrl) or nameof(StorePageUrl):
+                if (WebAddress.WhyRefused(value) is { } why) { log.Warn($"App setting {name} \"{value}\" is refused because {why}; kept {Get(name)}."); return false; }
+                if (name == nameof(PrivacyPolicyUrl)) PrivacyPolicyUrl = value; else StorePageUrl = value;
+                return true;
+            default:
+                log.Warn($"Unknown app setting \"{name}\"; ignored.");
+                return false;
+        }
+    }
+
+    string Get(string name) => name switch
+    {
+        nameof(BannerAdUnitId) => BannerAdUnitId,
+        nameof(InterstitialAdUnitId) => InterstitialAdUnitId,
+        nameof(PrivacyPolicyUrl) => PrivacyPolicyUrl,
+        _ => StorePageUrl,
+    };
+}
