@@ -116,9 +116,9 @@ internal sealed class TweenCore
         var t = Target;
         switch (Kind)
         {
-            case TweenKind.Move: t!.Position = Vector3.Lerp(From, To, e); break;
-            case TweenKind.LocalMove: t!.LocalPosition = Vector3.Lerp(From, To, e); break;
-            case TweenKind.Scale: t!.LocalScale = Vector3.Lerp(From, To, e); break;
+            case TweenKind.Move: t!.Position = Lerp(From, To, e); break;
+            case TweenKind.LocalMove: t!.LocalPosition = Lerp(From, To, e); break;
+            case TweenKind.Scale: t!.LocalScale = Lerp(From, To, e); break;
             case TweenKind.Rotate: t!.Rotation = RotationAt(e); break;
             case TweenKind.LocalRotate: t!.LocalRotation = RotationAt(e); break;
             case TweenKind.Jump: t!.Position = JumpAt(e); break;
@@ -126,20 +126,23 @@ internal sealed class TweenCore
             case TweenKind.ShakeScale: t!.LocalScale = From + ShakeAt(e); break;
             case TweenKind.ShakePosition: t!.Position = From + ShakeAt(e); break;
             case TweenKind.ShakeRotation: t!.LocalRotation = qFrom * Euler.ToQuaternion(ShakeAt(e)); break;
-            case TweenKind.Float: Setter!(FloatFrom + (FloatTo - FloatFrom) * e); break;
+            case TweenKind.Float: Setter!(e == 1f ? FloatTo : FloatFrom + (FloatTo - FloatFrom) * e); break;
         }
     }
 
+    // The end is the target itself, not a sum that may miss it by a rounding step.
+    static Vector3 Lerp(Vector3 a, Vector3 b, float e) => e == 1f ? b : Vector3.Lerp(a, b, e);
+
     Quaternion RotationAt(float e)
     {
-        if (RotateMode == RotateMode.Shortest) return e >= 1f ? qTo : Quaternion.Slerp(qFrom, qTo, e);
-        return e >= 1f ? qTo : Euler.ToQuaternion(Vector3.Lerp(From, To, e));
+        if (RotateMode == RotateMode.Shortest) return e == 1f ? qTo : Quaternion.Slerp(qFrom, qTo, e);
+        return e == 1f ? qTo : Euler.ToQuaternion(Lerp(From, To, e));
     }
 
     // Parabolic hops on top of the straight path; each hop lands back on it (0 at whole hops).
     Vector3 JumpAt(float e)
     {
-        var basePos = Vector3.Lerp(From, To, e);
+        var basePos = Lerp(From, To, e);
         var x = e * Count;
         var f = x - MathF.Floor(x);
         return basePos + new Vector3(0f, Power * 4f * f * (1f - f), 0f);
