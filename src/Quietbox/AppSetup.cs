@@ -1,4 +1,5 @@
-using Quietbox.Hosting;
+using Quietbox.Assets;
+using Quietbox.Desktop;
 using Quietbox.Platform;
 using Quietbox.Shell;
 
@@ -7,12 +8,23 @@ namespace Quietbox;
 /// <summary>Builds the app: its scene catalogue and an engine configured from the command line.</summary>
 public static class AppSetup
 {
-    public static SceneCatalogue CreateCatalogue() =>
-        new SceneCatalogue()
-            .Add(0, "EngineDemo", EngineDemo.Build);
-
     /// <summary>The scene a run starts in when no --scene is given.</summary>
     public const int StartupScene = 0;
+
+    public static SceneCatalogue CreateCatalogue()
+    {
+        var c = new SceneCatalogue()
+            .Add(0, "Startup", StartupScene0.Build)
+            .Add(1, "Menu", MenuScene.Build);
+        foreach (var toy in ToyInfo.All)
+            c.Add(toy.Scene, toy.Operation, ToyBuilders.TryGetValue(toy.Scene, out var build) ? build : ToyScene.Placeholder(toy.Title, toy.Icon));
+        return c;
+    }
+
+    /// <summary>The toys that are built; every other tile opens a placeholder.</summary>
+    static readonly Dictionary<int, Action<Scene>> ToyBuilders = new()
+    {
+    };
 
     public static EngineOptions Options(int seed, string? dataDir)
     {
@@ -21,19 +33,39 @@ public static class AppSetup
         return o;
     }
 
-    /// <summary>An engine for tests: in-memory preferences, exceptions fail the test.</summary>
-    public static Engine CreateTestEngine(int seed = 1, string? dataDir = null)
+    /// <summary>An engine for tests: in-memory preferences, scriptable fake services, exceptions fail the test.</summary>
+    public static (Engine engine, FakeServices fakes) CreateTestEngineWithFakes(int seed = 1, string? dataDir = null)
     {
         var o = Options(seed, dataDir);
         o.RethrowComponentExceptions = true;
         var e = new Engine(CreateCatalogue(), o);
-        ConfigureServices(e, offline: true, desktop: false);
-        return e;
+        var fakes = FakeServices.Register(e);
+        return (e, fakes);
     }
 
-    /// <summary>Registers the outside services (advertising, review, bridge, browser, reachability).</summary>
-    public static void ConfigureServices(Engine engine, bool offline, bool desktop)
+    public static Engine CreateTestEngine(int seed = 1, string? dataDir = null) => CreateTestEngineWithFakes(seed, dataDir).engine;
+
+    /// <summary>Registers the desktop's own services: house ads, the rating card, clipboard sharing, the shake vibrator.</summary>
+    public static DesktopServices ConfigureServices(Engine engine, bool offline, string? dataDir, IClipboard? clipboard = null)
     {
-        _ = engine; _ = offline; _ = desktop;
+        var promotions = new List<HousePromotion>();
+        foreach (var toy in ToyInfo.All) promotions.Add(new HousePromotion(toy.Title, Art.Get(toy.Icon), PromotionLine(toy), toy.Scene));
+        return DesktopServices.Register(engine, new DesktopServiceOptions
+        {
+            DataDirectory = dataDir,
+            Offline = offline,
+            Promotions = promotions,
+            Clipboard = clipboard,
+        });
     }
+
+    static string PromotionLine(ToyInfo toy) => toy.Scene switch
+    {
+        2 => "Flick it and watch it whirr.",
+        3 => "Breathe in, breathe out, slowly.",
+        4 => "Pop every last bubble.",
+        5 => "Click. Dark. Click. Light.",
+        14 => "A gentle buzz, whenever you need it.",
+        _ => "A quiet moment is one tap away.",
+    };
 }

@@ -1,0 +1,44 @@
+using Quietbox.Platform;
+
+namespace Quietbox.Shell;
+
+/// <summary>
+/// The startup scene: asks once whether ads may be personalised (the game clock stops while the
+/// question is up) and opens the main menu 0.05 s of game time after start.
+/// </summary>
+public sealed class Loading : Component
+{
+    /// <summary>The consent popup; inactive when the scene opens.</summary>
+    public SceneObject? GDPR_Popup;
+
+    protected override void OnCreate()
+    {
+        Invoke(CheckForGDPR, 0f);
+        Invoke(StartGame, 0.05f);
+    }
+
+    public void CheckForGDPR()
+    {
+        if (Prefs.GetInt("npa", -1) != -1) return;
+        GDPR_Popup?.SetActive(true);
+        Time.TimeScale = 0f;
+    }
+
+    public void StartGame() => Scenes.LoadSceneInBackground(1);
+
+    public void OnUserClickAccept()
+    {
+        Prefs.SetInt("npa", 0);
+        GDPR_Popup?.SetActive(false);
+        Time.TimeScale = 1f;
+    }
+
+    public void OnUserClickCancel()
+    {
+        Prefs.SetInt("npa", 1);
+        GDPR_Popup?.SetActive(false);
+        Time.TimeScale = 1f;
+    }
+
+    public void OnUserClickPrivacyPolicy() => Engine.Services.Get<IBrowser>()?.Open(ShellSettings.Of(Engine).PrivacyPolicyUrl);
+}
