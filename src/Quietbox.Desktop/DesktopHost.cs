@@ -19,6 +19,12 @@ public sealed class DesktopHost : IDisposable
     readonly SvgRasterizer rasterizer;
     readonly List<(Sprite sprite, int w, int h)> preloads = new();
     SpriteTextures? textures;
+    TextPainter? text;
+    SceneRenderer? renderer;
+    RaylibAudioOutput? audio;
+    IAudioOutput? previousOutput;
+    Engine? opened;
+    ViewRect view;
     float canvasScale;
 
     public DesktopHost(DesktopOptions? options = null)
@@ -31,7 +37,7 @@ public sealed class DesktopHost : IDisposable
 
     public DesktopOptions Options { get; }
 
-    /// <summary>Runs the engine in a new host with these options.</summary>
+    /// <summary>Runs an engine in a new host (sounds its first scene started before the window opened stay silent; use <see cref="Open"/> first for those).</summary>
     public static int Run(Engine engine, DesktopOptions options)
     {
         using var host = new DesktopHost(options);
@@ -60,71 +66,84 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>True when a display server is advertised (checked before opening a window, which would abort without one).</summary>
-    internal static bool DisplayAvailable()
+    /// <summary>
+    /// Opens the window and the sound device and hands the engine its renderer and audio output.
+    /// Call it before booting the first scene, so sounds that scene starts at once are heard.
+    /// False (with the message on standard error) when there is no display.
+    /// </summary>
+    public bool Open(Engine engine)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-               !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-    }
-
-    public int Run(Engine engine)
-    {
-        var log = engine.Log;
-        var stats = Options.StatsOut ?? Console.Out;
-        if (!DisplayAvailable())
+        if (opened is not null) return ReferenceEquals(opened, engine);
+        if (!DisplayProbe.Available())
         {
             Console.Error.WriteLine(NoDisplayMessage);
-            rasterizer.Dispose();
-            return 1;
+            return false;
         }
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(Math.Max(90, Options.WindowWidth), Math.Max(160, Options.WindowHeight), Options.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage);
-            rasterizer.Dispose();
-            return 1;
+            return false;
         }
+        opened = engine;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back), not to the window
         Raylib.SetWindowMinSize(90, 160);
 
-        TextPainter? text = null;
-        SceneRenderer? renderer = null;
-        RaylibAudioOutput? audio = null;
-        var previousOutput = engine.Audio.Output;
+        text = LoadFonts(engine.Log);
+        textures = new SpriteTextures(rasterizer, engine.Log);
+        renderer = new SceneRenderer(textures, text, engine.Log);
+        previousOutput = engine.Audio.Output;
+        audio = OpenAudio(engine);
+        if (audio is not null) engine.Audio.Output = audio;
+        engine.Audio.Volume = engine.Audio.Volume; // hand the current volume to the device
+        engine.Renderer = renderer;
+
+        view = UpdateView(engine, default);
+        canvasScale = engine.Screen.CanvasScale;
+        foreach (var (sprite, w, h) in preloads) textures.Preload(sprite, w * canvasScale, h * canvasScale);
+        preloads.Clear();
+        return true;
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes or the frame limit is reached (opening the host first if
+    /// <see cref="Open"/> was not called), then closes everything. Returns the process exit code.
+    /// </summary>
+    public int Run(Engine engine)
+    {
+        if (!Open(engine))
+        {
+            Close(engine);
+            return 1;
+        }
         try
         {
-            text = LoadFonts(log);
-            textures = new SpriteTextures(rasterizer, log);
-            renderer = new SceneRenderer(textures, text, log);
-            audio = OpenAudio(engine);
-            if (audio is not null) engine.Audio.Output = audio;
-            engine.Audio.Volume = engine.Audio.Volume; // hand the current volume to the device
-            engine.Renderer = renderer;
-
-            var view = UpdateView(engine, default);
-            canvasScale = engine.Screen.CanvasScale;
-            foreach (var (sprite, w, h) in preloads) textures.Preload(sprite, w * canvasScale, h * canvasScale);
-            preloads.Clear();
-            return Loop(engine, renderer, view, stats, log);
+            return Loop(engine, renderer!, view, Options.StatsOut ?? Console.Out, engine.Log);
         }
         finally
         {
+            Close(engine);
+        }
+    }
+
+    void Close(Engine engine)
+    {
+        if (opened is not null)
+        {
             engine.Renderer = null;
-            engine.Audio.Output = previousOutput;
+            if (previousOutput is not null) engine.Audio.Output = previousOutput;
             audio?.Dispose();
             if (audio is not null) Raylib.CloseAudioDevice();
             renderer?.Dispose();
             textures?.Dispose();
-            textures = null;
             text?.Dispose();
-            rasterizer.Dispose();
             Raylib.CloseWindow();
-            log.Flush();
+            audio = null; renderer = null; textures = null; text = null; opened = null;
         }
+        rasterizer.Dispose();
+        engine.Log.Flush();
     }
 
     int Loop(Engine engine, SceneRenderer renderer, ViewRect view, TextWriter stats, Log log)
@@ -169,6 +188,8 @@ public sealed class DesktopHost : IDisposable
 
             Present(renderer, view);
             frameStats.Add(Stopwatch.GetElapsedTime(workStart).TotalMilliseconds);
+            // Swapping and waiting for the frame rate are not work time.
+            Raylib.EndDrawing();
             if (frame == 0 && Options.Stats) stats.WriteLine($"first_frame_ms={MsSinceProcessStart():F0}");
             frame++;
 
@@ -199,7 +220,7 @@ public sealed class DesktopHost : IDisposable
                 new Rectangle(view.X + MathF.Round(shake.X), view.Y + MathF.Round(shake.Y), view.Width, view.Height),
                 Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
-        Raylib.EndDrawing();
+        Rlgl.DrawRenderBatchActive();
     }
 
     static void GetPixelScale(out float x, out float y)

@@ -26,6 +26,7 @@ internal sealed class FrameStats
 
     public string Summary(int frames)
     {
+        var allocatedNow = GC.GetAllocatedBytesForCurrentThread(); // before this method's own allocations
         if (times.Count == 0) return "frames=0";
         // The first frames pay for start-up (fonts, first uploads); report them apart from the steady state.
         var skip = times.Count > 10 ? Math.Min(times.Count / 10, WarmUpFrames) : 0;
@@ -37,7 +38,7 @@ internal sealed class FrameStats
         var p95 = steady[Math.Min(steady.Count - 1, (int)(steady.Count * 0.95))];
         var max = steady[^1];
         var alloc = allocAtWarm >= 0 && times.Count > framesAtWarm
-            ? ((GC.GetAllocatedBytesForCurrentThread() - allocAtWarm) / (double)(times.Count - framesAtWarm)).ToString("F0", CultureInfo.InvariantCulture)
+            ? ((allocatedNow - allocAtWarm) / (double)(times.Count - framesAtWarm)).ToString("F0", CultureInfo.InvariantCulture)
             : "n/a";
         return string.Create(CultureInfo.InvariantCulture,
             $"frames={frames} first_ms={times[0]:F1} frame_ms_avg={avg:F2} frame_ms_p95={p95:F2} frame_ms_max={max:F2} alloc_bytes_per_frame={alloc}");

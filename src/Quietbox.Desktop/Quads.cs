@@ -6,6 +6,9 @@ namespace Quietbox.Desktop;
 /// <summary>Textured shapes the drawing library has no call for (the pie of a radial fill).</summary>
 internal static class Quads
 {
+    static readonly float[] CornerAngles = { MathF.PI * 0.25f, MathF.PI * 0.75f, MathF.PI * 1.25f, MathF.PI * 1.75f };
+    static readonly Vector2[] Corners = { new(1f, 0f), new(1f, 1f), new(0f, 1f), new(0f, 0f) };
+
     /// <summary>
     /// The part of a rectangle swept clockwise from 12 o'clock by <paramref name="amount"/> of a turn,
     /// textured from <paramref name="src"/>; rotation as the library's (degrees, clockwise on screen).
@@ -52,9 +55,7 @@ internal static class Quads
         var end = amount * MathF.Tau;
         var n = 0;
         pts[n++] = new Vector2(0.5f, 0f);
-        ReadOnlySpan<float> cornerAngles = [MathF.PI * 0.25f, MathF.PI * 0.75f, MathF.PI * 1.25f, MathF.PI * 1.75f];
-        ReadOnlySpan<Vector2> corners = [new(1f, 0f), new(1f, 1f), new(0f, 1f), new(0f, 0f)];
-        for (var k = 0; k < 4; k++) if (cornerAngles[k] < end) pts[n++] = corners[k];
+        for (var k = 0; k < 4; k++) if (CornerAngles[k] < end) pts[n++] = Corners[k];
         var d = new Vector2(MathF.Sin(end), -MathF.Cos(end));
         var t = 0.5f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
         pts[n++] = new Vector2(0.5f, 0.5f) + d * t;
