@@ -17,6 +17,7 @@ internal sealed class SpriteTextures : IDisposable
         public Texture2D Texture;
         public bool Ready, Failed, Unloaded;
         public int LastUsedFrame;
+        public string Name = "";
     }
 
     /// <summary>What a sprite object remembers between frames (in <see cref="Sprite.HostCache"/>).</summary>
@@ -57,7 +58,7 @@ internal sealed class SpriteTextures : IDisposable
         {
             if (!entries.TryGetValue(key, out e))
             {
-                e = new Entry();
+                e = new Entry { Name = sprite.Name };
                 entries.Add(key, e);
                 rasterizer.Request(key.Hash, sprite.Svg, w, h);
             }
@@ -84,7 +85,7 @@ internal sealed class SpriteTextures : IDisposable
         if (w == 0 || h == 0) { rasterizer.Request(slot.Hash, sprite.Svg, 0, 0); return; }
         var key = new Key(slot.Hash, w, h);
         if (entries.ContainsKey(key)) return;
-        entries.Add(key, new Entry { LastUsedFrame = frame });
+        entries.Add(key, new Entry { LastUsedFrame = frame, Name = sprite.Name });
         rasterizer.Request(key.Hash, sprite.Svg, w, h);
     }
 
@@ -109,7 +110,7 @@ internal sealed class SpriteTextures : IDisposable
             if (r.Pixels is null)
             {
                 e.Failed = true;
-                log?.Warn($"Could not rasterise a sprite at {r.Width}x{r.Height}: {r.Error}");
+                log?.Warn($"Could not rasterise sprite '{e.Name}' at {r.Width}x{r.Height}: {r.Error}; it is not drawn.");
                 continue;
             }
             fixed (byte* p = r.Pixels)

@@ -79,10 +79,18 @@ internal sealed class SvgRasterizer : IDisposable
         return result;
     }
 
-    static SKPicture? Parse(string svg)
+    /// <summary>The picture of an SVG, or null when it is not well-formed (art is data: it may be broken).</summary>
+    internal static SKPicture? Parse(string svg)
     {
-        var doc = new SKSvg();
-        return doc.FromSvg(svg);
+        try
+        {
+            var doc = new SKSvg();
+            return doc.FromSvg(svg);
+        }
+        catch (Exception ex) when (ex is System.Xml.XmlException or InvalidOperationException or ArgumentException or FormatException or NullReferenceException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Draws a picture stretched to width × height; pixels are RGBA, premultiplied, rows top-down.</summary>

@@ -10,7 +10,7 @@ internal static class TextureSize
 {
     public const int Max = 4096;
 
-    /// <summary>0 for nothing to draw (zero, negative, NaN); else 8, 16, ... 64, then 8 steps per octave.</summary>
+    /// <summary>0 for nothing to draw (zero, negative, NaN); else 8, 16, ... 64, then four steps per octave (at most 25% over).</summary>
     public static int Bucket(float pixels)
     {
         if (!(pixels > 0f)) return 0;
