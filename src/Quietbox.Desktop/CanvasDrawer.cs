@@ -1,0 +1,152 @@
+using System.Numerics;
+using Raylib_cs;
+using Quietbox.Platform;
+using PImage = Quietbox.Platform.Image;
+
+namespace Quietbox.Desktop;
+
+/// <summary>
+/// Screen-overlay canvases, each walked depth-first in hierarchy order (children over parents,
+/// later siblings over earlier). Canvas rects (reference units, y up) map onto the view in pixels.
+/// </summary>
+internal sealed class CanvasDrawer
+{
+    readonly SpriteTextures textures;
+    readonly Paint paint;
+    readonly TextPainter text;
+    readonly ScissorStack scissors = new();
+    float sx, sy, viewHeight;
+
+    public CanvasDrawer(SpriteTextures textures, Paint paint, TextPainter text)
+    {
+        this.textures = textures;
+        this.paint = paint;
+        this.text = text;
+    }
+
+    public void Draw(List<SceneWalk.Item<Canvas>> canvases, int viewWidth, int viewHeight, float canvasScale)
+    {
+        sx = viewWidth / ScreenInfo.ReferenceWidth;
+        sy = viewHeight / ScreenInfo.ReferenceHeight;
+        this.viewHeight = viewHeight;
+        scissors.Reset(viewWidth, viewHeight);
+        for (var i = 0; i < canvases.Count; i++) Visit(canvases[i].Component.SceneObject, canvasScale);
+        scissors.EndAll();
+    }
+
+    void Visit(SceneObject o, float canvasScale)
+    {
+        if (o.IsDestroyed || !o.ActiveSelf) return;
+        var rt = o.GetComponent<RectTransform>();
+        if (rt is not null)
+        {
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.IsDestroyed || !c.Enabled) continue;
+                if (c is PImage img) DrawImage(img, rt, canvasScale);
+                else if (c is Text t) DrawText(t, rt, canvasScale);
+            }
+        }
+        var clipped = rt is not null && TryGetClip(o, rt, out var clip) && scissors.Push(clip);
+        var tr = o.Transform;
+        for (var i = 0; i < tr.ChildCount; i++) Visit(tr.GetChild(i).Owner, canvasScale);
+        if (clipped) scissors.Pop();
+    }
+
+    /// <summary>
+    /// Where a component that clips its children (a scroll view's viewport) gives its rectangle in
+    /// view pixels. No such component exists yet.
+    /// </summary>
+    static bool TryGetClip(SceneObject o, RectTransform rt, out Rectangle clip)
+    {
+        _ = o; _ = rt;
+        clip = default;
+        return false;
+    }
+
+    Rectangle ToPixels((Vector2 min, Vector2 size) r) =>
+        new(r.min.X * sx, viewHeight - (r.min.Y + r.size.Y) * sy, r.size.X * sx, r.size.Y * sy);
+
+    static float RotationZ(Quietbox.Platform.Transform t)
+    {
+        var q = t.Rotation;
+        if (q.X == 0f && q.Y == 0f && q.Z == 0f) return 0f;
+        return Euler.FromQuaternion(q).Z;
+    }
+
+    void DrawImage(PImage img, RectTransform rt, float canvasScale)
+    {
+        var color = img.Color;
+        if (color.a <= 0f) return;
+        var rect = ToPixels(rt.CanvasRect);
+        if (!(rect.Width > 0f) || !(rect.Height > 0f) || !float.IsFinite(rect.X) || !float.IsFinite(rect.Y)) return;
+        // Canvas rotation is counter-clockwise with y up; on the y-down view it is clockwise-negative.
+        var rotation = -RotationZ(rt.Transform);
+        var pivot = rt.Pivot;
+        var sprite = img.Sprite;
+        var tint = Paint.Premultiplied(color);
+        var fill = img.FillMethod;
+        var amount = fill == FillMethod.None ? 1f : img.FillAmount;
+        if (amount <= 0f) return;
+
+        if (sprite is null)
+        {
+            var origin = new Vector2(pivot.X * rect.Width, (1f - pivot.Y) * rect.Height);
+            switch (fill)
+            {
+                case FillMethod.Radial360 when amount < 1f:
+                    Quads.Radial(Paint.White, new Rectangle(0, 0, 1, 1), rect, origin, rotation, amount, tint);
+                    return;
+                case FillMethod.Horizontal when amount < 1f:
+                    rect.Width *= amount;
+                    break;
+                case FillMethod.Vertical when amount < 1f:
+                    var cut = rect.Height * (1f - amount);
+                    rect.Y += cut; rect.Height -= cut; origin.Y -= cut;
+                    break;
+            }
+            paint.FillRect(rect.X, rect.Y, rect.Width, rect.Height, img.CornerRadius * canvasScale, tint, origin, rotation);
+            return;
+        }
+
+        if (img.PreserveAspect && sprite.Width > 0f && sprite.Height > 0f)
+        {
+            var aspect = sprite.Width / sprite.Height;
+            var fitW = Math.Min(rect.Width, rect.Height * aspect);
+            var fitH = fitW / aspect;
+            // Keep the fitted picture on the rect's pivot so rotation still turns about the same point.
+            var px = rect.X + pivot.X * rect.Width; var py = rect.Y + (1f - pivot.Y) * rect.Height;
+            rect = new Rectangle(px - pivot.X * fitW, py - (1f - pivot.Y) * fitH, fitW, fitH);
+        }
+        if (!textures.TryGet(sprite, rect.Width, rect.Height, out var tex)) return;
+        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        var o = new Vector2(pivot.X * rect.Width, (1f - pivot.Y) * rect.Height);
+        switch (fill)
+        {
+            case FillMethod.Radial360 when amount < 1f:
+                Quads.Radial(tex, src, rect, o, rotation, amount, tint);
+                return;
+            case FillMethod.Horizontal when amount < 1f:
+                rect.Width *= amount; src.Width *= amount;
+                break;
+            case FillMethod.Vertical when amount < 1f:
+                var cut = rect.Height * (1f - amount);
+                rect.Y += cut; rect.Height -= cut; o.Y -= cut;
+                var srcCut = src.Height * (1f - amount);
+                src.Y += srcCut; src.Height -= srcCut;
+                break;
+        }
+        Raylib.DrawTexturePro(tex, src, new Rectangle(rect.X + o.X, rect.Y + o.Y, rect.Width, rect.Height), o, rotation, tint);
+    }
+
+    void DrawText(Text t, RectTransform rt, float canvasScale)
+    {
+        var rect = ToPixels(rt.CanvasRect);
+        if (!float.IsFinite(rect.X) || !float.IsFinite(rect.Y)) return;
+        var scale = rt.Transform.LossyScale.Y;
+        if (!float.IsFinite(scale) || scale <= 0f) scale = 1f;
+        text.Draw(t.Value, rect.X, rect.Y, rect.Width, rect.Height, t.FontSize * canvasScale * scale, t.Color, t.Alignment, t.Bold, t.Wrap, t.LineSpacing);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Raylib_cs;
+using Quietbox.Platform;
+
+namespace Quietbox.Desktop;
+
+/// <summary>
+/// One loaded typeface: the glyph atlas (premultiplied, mipmapped so small text stays smooth) and
+/// per-glyph metrics copied into managed arrays, so layout and drawing need no lookups in native code.
+/// </summary>
+internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
+{
+    public const int LoadSize = 96;
+
+    // ASCII, Latin-1 and the punctuation our texts use.
+    static readonly int[] Codepoints = BuildCodepoints();
+
+    readonly Font font;
+    readonly bool owned;
+    readonly int[] glyphOf = new int[0x2200];
+    readonly Rectangle[] recs;
+    readonly float[] advance;
+    readonly Vector2[] offset;
+    readonly int fallbackGlyph;
+    Texture2D texture;
+
+    FontFace(Font font, bool owned)
+    {
+        this.font = font;
+        this.owned = owned;
+        var n = Math.Max(0, font.GlyphCount);
+        recs = new Rectangle[n];
+        advance = new float[n];
+        offset = new Vector2[n];
+        Array.Fill(glyphOf, -1);
+        for (var i = 0; i < n; i++)
+        {
+            var g = font.Glyphs[i];
+            recs[i] = font.Recs[i];
+            advance[i] = g.AdvanceX != 0 ? g.AdvanceX : recs[i].Width;
+            offset[i] = new Vector2(g.OffsetX, g.OffsetY);
+            if ((uint)g.Value < (uint)glyphOf.Length) glyphOf[g.Value] = i;
+        }
+        fallbackGlyph = glyphOf['?'] >= 0 ? glyphOf['?'] : 0;
+        texture = Premultiplied(font.Texture);
+    }
+
+    public int BaseSize => Math.Max(1, font.BaseSize);
+    public bool IsDefault => !owned;
+
+    /// <summary>Loads a TTF/OTF file; null if the file gives no glyphs.</summary>
+    public static FontFace? Load(string path)
+    {
+        var f = Raylib.LoadFontEx(path, LoadSize, Codepoints, Codepoints.Length);
+        if (f.GlyphCount <= 0 || f.Texture.Id == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            if (f.Texture.Id != 0 && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+            return null;
+        }
+        return new FontFace(f, owned: true);
+    }
+
+    public static FontFace Default() => new(Raylib.GetFontDefault(), owned: false);
+
+    static Texture2D Premultiplied(Texture2D source)
+    {
+        // Everything is drawn with premultiplied blending; the atlas is white with coverage in alpha.
+        var image = Raylib.LoadImageFromTexture(source);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(ref image);
+        var t = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref t);
+        Raylib.SetTextureFilter(t, t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        return t;
+    }
+
+    int Glyph(char c) => c < glyphOf.Length && glyphOf[c] >= 0 ? glyphOf[c] : fallbackGlyph;
+
+    public float Advance(char c) => advance.Length == 0 ? 0f : advance[Glyph(c)];
+
+    /// <summary>Draws one character with its box's top-left at <paramref name="pos"/> (pixels, y down).</summary>
+    public void DrawChar(char c, Vector2 pos, float fontPixels, Raylib_cs.Color tint)
+    {
+        if (c <= ' ' || recs.Length == 0) return;
+        var i = Glyph(c);
+        var scale = fontPixels / BaseSize;
+        var pad = font.GlyphPadding;
+        var r = recs[i];
+        var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        var dst = new Rectangle(pos.X + (offset[i].X - pad) * scale, pos.Y + (offset[i].Y - pad) * scale, src.Width * scale, src.Height * scale);
+        Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, tint);
+    }
+
+    static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (var c = 0xA0; c <= 0xFF; c++) list.Add(c);
+        list.AddRange(new[] { 0x2018, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x2026, 0x2022, 0x00B7, 0x2190, 0x2192, 0x2191, 0x2193, 0x2212, 0x00D7, 0x2122 });
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(texture);
+        texture = default;
+        if (owned) Raylib.UnloadFont(font);
+    }
+}

@@ -1,0 +1,84 @@
+using Quietbox.Platform;
+
+namespace Quietbox.Desktop;
+
+/// <summary>
+/// One depth-first pass over the active hierarchy per frame, collecting what each drawer needs in
+/// hierarchy order. Buffers are reused, so the walk allocates nothing once they have grown.
+/// </summary>
+internal sealed class SceneWalk
+{
+    internal struct Item<T>
+    {
+        public T Component;
+        public int Order;   // the kind's sorting order
+        public int Index;   // hierarchy order, the tie-breaker
+    }
+
+    public readonly List<Item<Camera>> Cameras = new(4);
+    public readonly List<Item<SpriteRenderer>> Sprites = new(256);
+    public readonly List<Item<Canvas>> Canvases = new(8);
+    // Mesh, line and particle renderers get their own lists here when their drawers arrive.
+
+    int index;
+
+    public void Collect(Scene? scene)
+    {
+        Cameras.Clear();
+        Sprites.Clear();
+        Canvases.Clear();
+        index = 0;
+        if (scene is null) return;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i]);
+        Sort(Cameras);
+        Sort(Sprites);
+        Sort(Canvases);
+    }
+
+    void Visit(SceneObject o)
+    {
+        if (o.IsDestroyed || !o.ActiveSelf) return;
+        var order = index++;
+        var components = o.Components;
+        var isCanvas = false;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed || !c.Enabled) continue;
+            switch (c)
+            {
+                case SpriteRenderer s:
+                    Sprites.Add(new Item<SpriteRenderer> { Component = s, Order = s.SortingOrder, Index = order });
+                    break;
+                case Camera cam:
+                    Cameras.Add(new Item<Camera> { Component = cam, Order = cam.Depth, Index = order });
+                    break;
+                case Canvas canvas when canvas.Mode == CanvasMode.ScreenOverlay:
+                    Canvases.Add(new Item<Canvas> { Component = canvas, Order = canvas.SortingOrder, Index = order });
+                    isCanvas = true;
+                    break;
+            }
+        }
+        // A canvas draws its own subtree; nested canvases are drawn with it, not again on their own.
+        if (isCanvas) return;
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).Owner);
+    }
+
+    // Insertion sort: stable, allocation-free, and the lists are nearly sorted frame to frame.
+    static void Sort<T>(List<Item<T>> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            var j = i - 1;
+            while (j >= 0 && (list[j].Order > x.Order || (list[j].Order == x.Order && list[j].Index > x.Index)))
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = x;
+        }
+    }
+}

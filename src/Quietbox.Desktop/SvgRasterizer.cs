@@ -1,0 +1,131 @@
+using System.Collections.Concurrent;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Quietbox.Desktop;
+
+/// <summary>
+/// Turns SVG text into premultiplied RGBA pixels on worker threads. Parsed pictures are kept per
+/// content hash, so a new size only pays the (cheap) rasterisation. Needs no window.
+/// </summary>
+internal sealed class SvgRasterizer : IDisposable
+{
+    internal readonly record struct Job(ulong Hash, string Svg, int Width, int Height);
+
+    internal sealed class Result
+    {
+        public ulong Hash;
+        public int Width, Height;
+        public byte[]? Pixels;
+        public string? Error;
+    }
+
+    readonly BlockingCollection<Job> jobs = new(new ConcurrentQueue<Job>());
+    readonly ConcurrentQueue<Result> done = new();
+    readonly ConcurrentDictionary<ulong, Lazy<SKPicture?>> pictures = new();
+    readonly Thread[] workers;
+
+    public SvgRasterizer(int workerCount = 0)
+    {
+        if (workerCount <= 0) workerCount = Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
+        workers = new Thread[workerCount];
+        for (var i = 0; i < workers.Length; i++)
+        {
+            workers[i] = new Thread(Work) { IsBackground = true, Name = "svg-raster-" + i };
+            workers[i].Start();
+        }
+    }
+
+    /// <summary>Queues a rasterisation; a size of 0 only parses (a warm-up).</summary>
+    public void Request(ulong hash, string svg, int width, int height)
+    {
+        if (!disposed && !jobs.IsAddingCompleted) jobs.Add(new Job(hash, svg, width, height));
+    }
+
+    /// <summary>Pays the parser's first-use cost (JIT, native start) off the main thread.</summary>
+    public void WarmUp() => Request(0, "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 8 8\"><circle cx=\"4\" cy=\"4\" r=\"3\" fill=\"#fff\"/></svg>", 8, 8);
+
+    public bool TryTake(out Result result) => done.TryDequeue(out result!);
+
+    public int Pending => jobs.Count;
+
+    void Work()
+    {
+        try
+        {
+            foreach (var job in jobs.GetConsumingEnumerable())
+            {
+                var r = Rasterize(job);
+                if (r is not null) done.Enqueue(r);
+            }
+        }
+        catch (ObjectDisposedException) { }
+    }
+
+    Result? Rasterize(Job job)
+    {
+        var result = new Result { Hash = job.Hash, Width = job.Width, Height = job.Height };
+        try
+        {
+            var picture = pictures.GetOrAdd(job.Hash, static (_, svg) => new Lazy<SKPicture?>(() => Parse(svg)), job.Svg).Value;
+            if (job.Width <= 0 || job.Height <= 0) return null;
+            if (picture is null) { result.Error = "the SVG could not be parsed"; return result; }
+            result.Pixels = Draw(picture, job.Width, job.Height);
+        }
+        catch (Exception ex)
+        {
+            result.Error = ex.GetType().Name + ": " + ex.Message;
+        }
+        return result;
+    }
+
+    /// <summary>The picture of an SVG, or null when it is not well-formed (art is data: it may be broken).</summary>
+    internal static SKPicture? Parse(string svg)
+    {
+        try
+        {
+            var doc = new SKSvg();
+            return doc.FromSvg(svg);
+        }
+        catch (Exception ex) when (ex is System.Xml.XmlException or InvalidOperationException or ArgumentException or FormatException or NullReferenceException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Draws a picture stretched to width × height; pixels are RGBA, premultiplied, rows top-down.</summary>
+    internal static byte[] Draw(SKPicture picture, int width, int height)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var pixels = new byte[width * height * 4];
+        unsafe
+        {
+            fixed (byte* p = pixels)
+            {
+                using var surface = SKSurface.Create(info, (IntPtr)p, width * 4);
+                var canvas = surface.Canvas;
+                canvas.Clear(SKColors.Transparent);
+                var cull = picture.CullRect;
+                if (cull.Width > 0 && cull.Height > 0)
+                {
+                    canvas.Scale(width / cull.Width, height / cull.Height);
+                    canvas.Translate(-cull.Left, -cull.Top);
+                }
+                canvas.DrawPicture(picture);
+                canvas.Flush();
+            }
+        }
+        return pixels;
+    }
+
+    bool disposed;
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        jobs.CompleteAdding();
+        foreach (var w in workers) w.Join(2000);
+        jobs.Dispose();
+    }
+}
