@@ -40,6 +40,8 @@ internal sealed class CanvasDrawer
         var rt = o.GetComponent<RectTransform>();
         if (rt is not null)
         {
+            // A scroll view's viewport clips what lies under it; the UI kit gives each object its clip.
+            var clipped = rt.HasClip && scissors.Push(ToPixels(rt.ClipRect));
             var components = o.Components;
             for (var i = 0; i < components.Count; i++)
             {
@@ -48,22 +50,10 @@ internal sealed class CanvasDrawer
                 if (c is PImage img) DrawImage(img, rt, canvasScale);
                 else if (c is Text t) DrawText(t, rt, canvasScale);
             }
+            if (clipped) scissors.Pop();
         }
-        var clipped = rt is not null && TryGetClip(o, rt, out var clip) && scissors.Push(clip);
         var tr = o.Transform;
         for (var i = 0; i < tr.ChildCount; i++) Visit(tr.GetChild(i).Owner, canvasScale);
-        if (clipped) scissors.Pop();
-    }
-
-    /// <summary>
-    /// Where a component that clips its children (a scroll view's viewport) gives its rectangle in
-    /// view pixels. No such component exists yet.
-    /// </summary>
-    static bool TryGetClip(SceneObject o, RectTransform rt, out Rectangle clip)
-    {
-        _ = o; _ = rt;
-        clip = default;
-        return false;
     }
 
     Rectangle ToPixels((Vector2 min, Vector2 size) r) =>
@@ -78,9 +68,10 @@ internal sealed class CanvasDrawer
 
     void DrawImage(PImage img, RectTransform rt, float canvasScale)
     {
-        var color = img.Color;
+        // The pressed look of buttons (tint and a slight shrink) comes with the draw rect and tint.
+        var color = img.Color * img.Tint;
         if (color.a <= 0f) return;
-        var rect = ToPixels(rt.CanvasRect);
+        var rect = ToPixels(rt.DrawRect);
         if (!(rect.Width > 0f) || !(rect.Height > 0f) || !float.IsFinite(rect.X) || !float.IsFinite(rect.Y)) return;
         // Canvas rotation is counter-clockwise with y up; on the y-down view it is clockwise-negative.
         var rotation = -RotationZ(rt.Transform);
@@ -107,7 +98,7 @@ internal sealed class CanvasDrawer
                     rect.Y += cut; rect.Height -= cut; origin.Y -= cut;
                     break;
             }
-            paint.FillRect(rect.X, rect.Y, rect.Width, rect.Height, img.CornerRadius * canvasScale, tint, origin, rotation);
+            paint.FillRect(rect.X, rect.Y, rect.Width, rect.Height, img.CornerRadius * canvasScale * rt.DrawScale, tint, origin, rotation);
             return;
         }
 
@@ -143,9 +134,9 @@ internal sealed class CanvasDrawer
 
     void DrawText(Text t, RectTransform rt, float canvasScale)
     {
-        var rect = ToPixels(rt.CanvasRect);
+        var rect = ToPixels(rt.DrawRect);
         if (!float.IsFinite(rect.X) || !float.IsFinite(rect.Y)) return;
-        var scale = rt.Transform.LossyScale.Y;
+        var scale = rt.Transform.LossyScale.Y * rt.DrawScale;
         if (!float.IsFinite(scale) || scale <= 0f) scale = 1f;
         text.Draw(t.Value, rect.X, rect.Y, rect.Width, rect.Height, t.FontSize * canvasScale * scale, t.Color, t.Alignment, t.Bold, t.Wrap, t.LineSpacing);
     }

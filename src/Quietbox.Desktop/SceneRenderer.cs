@@ -88,6 +88,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
             Rlgl.LoadIdentity();
         }
 
+        engine.Ui.LayoutNow();
         canvases.Draw(walk.Canvases, w, h, engine.Screen.CanvasScale);
         DrawOverlays(engine);
 

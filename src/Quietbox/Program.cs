@@ -75,9 +75,9 @@ public static class Program
                 recorder = new ReplayRecorder(engine, rec);
                 engine.Input.Recorder = recorder;
             }
-            engine.Boot(startScene);
             if (cl.Headless)
             {
+                engine.Boot(startScene);
                 var stats = cl.Stats ? new FrameStats() : null;
                 var o = new HeadlessOptions { Frames = cl.Frames ?? 600, Dt = cl.Dt ?? 1f / 60f, Replay = replay, Stats = stats };
                 o.Dumps.AddRange(cl.Dumps);
@@ -86,7 +86,7 @@ public static class Program
                 if (stats is not null) stdout.WriteLine(stats.Line());
                 return 0;
             }
-            return DesktopLauncher.Run(engine, cl, replay, stdout, stderr);
+            return DesktopLauncher.Run(engine, cl, startScene, replay, stdout);
         }
         finally
         {
