@@ -410,7 +410,6 @@ public sealed class Physics3DWorld : IDisposable
             if ((mask & ContactData.MaskContact3) != 0) { sum += ToN(cd.Contact3.RelativePosition1); if (n == 0) normal = ToN(cd.Contact3.Normal); n++; }
             AddPair(a, b, false, origin + sum / n, normal);
         }
-
         for (var i = 0; i < colliders.Count; i++)
         {
             var t = colliders[i];
@@ -428,8 +427,13 @@ public sealed class Physics3DWorld : IDisposable
                 if (t.AttachedBody is null && o.AttachedBody is null) continue; // two static colliders never meet
                 var oPos = ob.Position;
                 var oOri = ob.Orientation;
-                if (NarrowPhase.Collision(in ts, in os, in tOri, in oOri, in tPos, in oPos, out var pA, out var pB, out var nrm, out _))
-                    AddPair(t, o, true, (ToN(pA) + ToN(pB)) * 0.5f, ToN(nrm));
+                // A yes/no overlap is enough here; the depth solver is slow for shapes deep inside a zone.
+                if (!NarrowPhase.Overlap(in ts, in os, in tOri, in oOri, in tPos, in oPos)) continue;
+                var ob2 = os.WorldBoundingBox;
+                var lo = Vector3.Max(ToN(box.Min), ToN(ob2.Min));
+                var hi = Vector3.Min(ToN(box.Max), ToN(ob2.Max));
+                var away = ToN(oPos) - ToN(tPos);
+                AddPair(t, o, true, (lo + hi) * 0.5f, away.LengthSquared() > 1e-12f ? Vector3.Normalize(away) : Vector3.UnitY);
             }
         }
     }
