@@ -25,8 +25,15 @@ public class Physics3DTests
     sealed class Mover : Component
     {
         public Vector3 PerStep;
+        public bool ByMovePosition;
         public int Calls;
-        protected internal override void OnPhysicsStep() { Transform.Position += PerStep; Calls++; }
+        protected internal override void OnPhysicsStep()
+        {
+            var rb = GetComponent<Rigidbody>()!;
+            if (ByMovePosition) rb.MovePosition(rb.Position + PerStep);
+            else Transform.Position += PerStep;
+            Calls++;
+        }
     }
 
     /// <summary>Pushes its body in every physics step and notes the velocity seen in the next one.</summary>
@@ -270,15 +277,19 @@ public class Physics3DTests
         Assert.Equal(1, world.OverlapSphere(new Vector3(0.5f, 1.5f, 0), 1.6f, found, layerMask: 1 << 2));
     }
 
-    [Fact]
-    public void KinematicBodyMovedByItsTransformPushesDynamicOne()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KinematicBodyMovedByItsTransformPushesDynamicOne(bool byMovePosition)
     {
         var e = TestKit.Fixture(s =>
         {
             StaticBox(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 10));
             var pusher = DynamicBox(s, "Pusher", new Vector3(-2, 0.5f, 0));
             pusher.GetComponent<Rigidbody>()!.IsKinematic = true;
-            pusher.AddComponent<Mover>().PerStep = new Vector3(0.04f, 0, 0);   // 2 units per second
+            var mover = pusher.AddComponent<Mover>();
+            mover.PerStep = new Vector3(0.04f, 0, 0);   // 2 units per second
+            mover.ByMovePosition = byMovePosition;
             DynamicBox(s, "Crate", new Vector3(0, 0.5f, 0)).AddComponent<ContactLog>();
         });
         var pusher = e.Scene!.Find("Pusher")!;
@@ -315,6 +326,30 @@ public class Physics3DTests
         Assert.Equal(0f, seen[0].X, 5);
         Assert.Equal(expectedDv, seen[1].X, 4);
         Assert.Equal(expectedDv, seen[3].X, 4);   // a force lasts one step; no damping unless asked
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse, 1f)]
+    [InlineData(ForceMode.Force, 50f)]   // 50 N·m for one 0.02 s step is the same angular impulse
+    public void TorqueTurnsAboutWorldAxesThroughTheRotatedInertia(ForceMode mode, float amount)
+    {
+        var e = TestKit.Fixture(s =>
+        {
+            var o = s.Create("Plank");
+            o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+            var rb = o.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.Mass = 12f;
+            o.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 4);
+        });
+        var rb = e.Scene!.Find("Plank")!.GetComponent<Rigidbody>()!;
+        Steps(e, 2);
+        rb.AddTorque(new Vector3(0, amount, 0), mode);
+        Steps(e, 1);
+        // World y is the plank's local −z after the turn, where the inertia is m(1²+2²)/12 = 5: 1/5 rad/s.
+        Assert.Equal(0.2f * 180f / MathF.PI, rb.AngularVelocity.Y, 2);
+        Assert.Equal(0f, rb.AngularVelocity.X, 3);
+        Assert.Equal(0f, rb.AngularVelocity.Z, 3);
     }
 
     [Theory]
