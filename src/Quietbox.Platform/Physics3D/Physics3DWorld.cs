@@ -359,6 +359,9 @@ public sealed class Physics3DWorld : IDisposable
                         r.Transform.Position = r.DriveTargetPosition;
                         r.Transform.Rotation = r.DriveTargetRotation;
                     }
+                    // A locked axis or a body woken late may fall short; the transform is the authority.
+                    if (!Near(ToN(b.Position), r.DriveTargetPosition, 1e-4f)) b.Position = ToJ(r.DriveTargetPosition);
+                    if (!Near(ToN(b.Orientation), r.DriveTargetRotation, 1e-6f)) b.Orientation = ToJ(r.DriveTargetRotation);
                     b.Velocity = ToJ(r.UserVelocity);
                     b.AngularVelocity = ToJ(r.UserAngularVelocityRad);
                 }

@@ -65,8 +65,9 @@ public class Physics3DTests
     {
         var o = s.Create(name);
         o.Transform.Position = position;
-        o.AddComponent<Rigidbody>();
+        // Collider before body on purpose: the collider starts static and must move onto the body.
         o.AddComponent<BoxCollider>().Size = size ?? Vector3.One;
+        o.AddComponent<Rigidbody>();
         return o;
     }
 
@@ -301,6 +302,28 @@ public class Physics3DTests
         Assert.True(crate.Transform.Position.X > pusher.Transform.Position.X + 0.9f, "the crate stays ahead of the pusher");
         Assert.True(crate.Transform.Position.X > 3f, $"the crate was pushed along (x = {crate.Transform.Position.X})");
         Assert.Contains(crate.GetComponent<ContactLog>()!.Events, ev => ev.kind == "ContactEnter" && ev.contact.Other.Name == "Pusher");
+    }
+
+    [Fact]
+    public void SleepingKinematicBodyStillFollowsItsTransform()
+    {
+        var e = TestKit.Fixture(s =>
+        {
+            var k = DynamicBox(s, "Lid", new Vector3(0, 0, 5));
+            k.GetComponent<Rigidbody>()!.IsKinematic = true;
+        });
+        var lid = e.Scene!.Find("Lid")!;
+        var world = e.Scene.Physics3D;
+        Steps(e, 150);
+        Assert.True(lid.GetComponent<Rigidbody>()!.IsSleeping);
+
+        lid.Transform.Position = new Vector3(3, 0, 5);
+        Steps(e, 1);
+        Assert.Equal(new Vector3(3, 0, 5), lid.Transform.Position);
+        Assert.True(world.Raycast(new Ray(new Vector3(3, 0, 0), Vector3.UnitZ), 100f, out var hit));
+        Assert.Equal("Lid", hit.SceneObject.Name);
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.False(world.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), 100f, out _));
     }
 
     [Theory]
