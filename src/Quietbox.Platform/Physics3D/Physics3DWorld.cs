@@ -402,15 +402,16 @@ public sealed class Physics3DWorld : IDisposable
             var mask = cd.UsageMask & ContactData.MaskContactAll;
             if (mask == 0) continue;
             if (!byShapeId.TryGetValue(cd.Key.Key1, out var a) || !byShapeId.TryGetValue(cd.Key.Key2, out var b)) continue;
-            if (a.Body is not { } bodyA) continue;
-            var origin = ToN(bodyA.Position);
+            if (a.Body is not { } bodyA || b.Body is not { } bodyB) continue;
+            // Each contact has a point on either shape; their midpoint does not depend on which is first.
+            var origin = (ToN(bodyA.Position) + ToN(bodyB.Position)) * 0.5f;
             var sum = Vector3.Zero;
             var n = 0;
             var normal = Vector3.Zero;
-            if ((mask & ContactData.MaskContact0) != 0) { sum += ToN(cd.Contact0.RelativePosition1); normal = ToN(cd.Contact0.Normal); n++; }
-            if ((mask & ContactData.MaskContact1) != 0) { sum += ToN(cd.Contact1.RelativePosition1); if (n == 0) normal = ToN(cd.Contact1.Normal); n++; }
-            if ((mask & ContactData.MaskContact2) != 0) { sum += ToN(cd.Contact2.RelativePosition1); if (n == 0) normal = ToN(cd.Contact2.Normal); n++; }
-            if ((mask & ContactData.MaskContact3) != 0) { sum += ToN(cd.Contact3.RelativePosition1); if (n == 0) normal = ToN(cd.Contact3.Normal); n++; }
+            if ((mask & ContactData.MaskContact0) != 0) { sum += Mid(in cd.Contact0); normal = ToN(cd.Contact0.Normal); n++; }
+            if ((mask & ContactData.MaskContact1) != 0) { sum += Mid(in cd.Contact1); if (n == 0) normal = ToN(cd.Contact1.Normal); n++; }
+            if ((mask & ContactData.MaskContact2) != 0) { sum += Mid(in cd.Contact2); if (n == 0) normal = ToN(cd.Contact2.Normal); n++; }
+            if ((mask & ContactData.MaskContact3) != 0) { sum += Mid(in cd.Contact3); if (n == 0) normal = ToN(cd.Contact3.Normal); n++; }
             AddPair(a, b, false, origin + sum / n, normal);
         }
         for (var i = 0; i < colliders.Count; i++)
@@ -440,6 +441,8 @@ public sealed class Physics3DWorld : IDisposable
             }
         }
     }
+
+    static Vector3 Mid(in ContactData.Contact c) => (ToN(c.RelativePosition1) + ToN(c.RelativePosition2)) * 0.5f;
 
     /// <summary>Records a pair; <paramref name="normalAB"/> points from a toward b.</summary>
     void AddPair(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normalAB)

@@ -73,13 +73,16 @@ public class Physics3DTests
 
     static void Steps(Engine e, int count) => e.Frames(count, Step);
 
-    [Fact]
-    public void DroppedBoxLandsOnStaticFloorAndRests()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // the pair's internal order flips with creation order; what we report must not
+    public void DroppedBoxLandsOnStaticFloorAndRests(bool floorFirst)
     {
         var e = TestKit.Fixture(s =>
         {
-            StaticBox(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            if (floorFirst) StaticBox(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
             DynamicBox(s, "Box", new Vector3(0, 3, 0)).AddComponent<ContactLog>();
+            if (!floorFirst) StaticBox(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
         });
         var box = e.Scene!.Find("Box")!;
         var rb = box.GetComponent<Rigidbody>()!;
