@@ -1,0 +1,79 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Quietbox.Platform;
+
+/// <summary>
+/// A 3D collision shape on a scene object. It joins the nearest active <see cref="Rigidbody"/> on its
+/// object or a parent; without one it is static (it never moves by physics, but follows its transform
+/// and is still hit by casts). Sizes scale with the object's lossy scale.
+/// </summary>
+public abstract class Collider : Component
+{
+    bool isTrigger;
+    Vector3 center;
+
+    private protected Collider() { }
+
+    /// <summary>Reports overlaps through the trigger callbacks and pushes nothing.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set => isTrigger = value;
+    }
+
+    /// <summary>Offset of the shape from the object's origin, in the object's local (scaled) space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            if (!PhysicsMath3D.Finite(value)) { WarnBad(nameof(Center)); return; }
+            center = value;
+            ShapeDirty = true;
+        }
+    }
+
+    /// <summary>The body this collider moves with; null for a static collider.</summary>
+    public Rigidbody? AttachedBody { get; internal set; }
+
+    // ---- world bookkeeping (owned by Physics3DWorld) ----
+    internal Physics3DWorld? World;
+    internal int Id;
+    internal bool InWorld;
+    internal RigidBodyShape? Shape;
+    internal RigidBody? Body;          // the physics body the shape is on (attached or own static)
+    internal bool OwnsStaticBody;
+    internal bool ShapeDirty = true;
+    internal long SeenVersion = long.MinValue;
+    internal Vector3 ShapeOffset;      // in the body's frame
+    internal Quaternion ShapeTurn = Quaternion.Identity;
+    internal Vector3 ShapeExtent;      // scaled size (box) or radius in X (sphere)
+
+    /// <summary>Scaled size of the shape for the given lossy scale (box: full size; sphere: radius in X).</summary>
+    internal abstract Vector3 ScaledExtent(Vector3 lossyScale);
+
+    /// <summary>The bare shape; <paramref name="owned"/> marks it as this collider's own tree proxy.</summary>
+    internal abstract RigidBodyShape MakeBaseShape(Vector3 extent, bool owned);
+
+    internal RigidBodyShape MakeShape()
+    {
+        if (ShapeOffset == Vector3.Zero && ShapeTurn == Quaternion.Identity) return MakeBaseShape(ShapeExtent, owned: true);
+        var rot = JMatrix.CreateFromQuaternion(PhysicsMath3D.ToJ(ShapeTurn));
+        return new OwnedTransformedShape(this, MakeBaseShape(ShapeExtent, owned: false), PhysicsMath3D.ToJ(ShapeOffset), rot);
+    }
+
+    private protected void WarnBad(string property)
+    {
+        try { Log.Warn($"{GetType().Name} on '{SceneObject.Path}': ignored a non-finite or invalid {property}; kept the old value."); }
+        catch (InvalidOperationException) { }
+    }
+
+    protected internal override void OnEnable() => Scene.Physics3D.AddCollider(this);
+
+    protected internal override void OnDisable() => World?.RemoveCollider(this);
+
+    internal override void EngineDetach() => World?.RemoveCollider(this);
+}
