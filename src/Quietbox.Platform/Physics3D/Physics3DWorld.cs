@@ -141,7 +141,7 @@ public sealed class Physics3DWorld : IDisposable
         DeliverEvents();
     }
 
-    void SyncStructureAndColliders()
+    internal void SyncStructureAndColliders()
     {
         if (structureDirty) ResolveStructure();
         for (var i = 0; i < colliders.Count; i++)
