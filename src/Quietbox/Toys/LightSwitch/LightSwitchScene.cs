@@ -1,0 +1,68 @@
+using System.Numerics;
+using Quietbox.Assets;
+using Quietbox.Platform;
+using Quietbox.Shell;
+
+namespace Quietbox.Toys.LightSwitch;
+
+/// <summary>Scene 5: a cosy room with a wall switch; each tap on the switch turns the light off or on.</summary>
+public static class LightSwitchScene
+{
+    /// <summary>Where the plate sits on the wall art, in world units (the art leaves room for it there).</summary>
+    public static readonly Vector3 SwitchCentre = new(0f, -1.0f, 0f);
+
+    public static void Build(Scene s)
+    {
+        var f = ToyScene.Frame(s, "room_wall");
+
+        var glow = s.Create("LampGlow");
+        glow.Transform.Position = new Vector3(0, 6.2f, 1f);
+        var glowSprite = glow.AddComponent<SpriteRenderer>();
+        glowSprite.Sprite = Art.Get("lamp_glow", 50f);
+        glowSprite.Color = Color.White.WithAlpha(0.55f);
+        glowSprite.SortingOrder = -10;
+
+        var plate = s.Create("SwitchPlate");
+        plate.Transform.Position = SwitchCentre + new Vector3(0, 0, 0.05f);
+        plate.AddComponent<SpriteRenderer>().Sprite = Art.Get("switch_plate");
+
+        // The rocker is what a tap's ray hits; its two faces are its children.
+        var rocker = s.Create("Switch");
+        rocker.Transform.Position = SwitchCentre;
+        rocker.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 2.6f, 0.2f);
+        var front = s.Create("FrontOn", rocker);
+        front.Transform.LocalPosition = new Vector3(0, 0, -0.01f);
+        var frontSprite = front.AddComponent<SpriteRenderer>();
+        frontSprite.Sprite = Art.Get("switch_rocker_on");
+        frontSprite.SortingOrder = 1;
+        var back = s.Create("BackOff", rocker);
+        back.Transform.LocalPosition = new Vector3(0, 0, 0.01f);
+        back.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        var backSprite = back.AddComponent<SpriteRenderer>();
+        backSprite.Sprite = Art.Get("switch_rocker_off");
+        backSprite.SortingOrder = 1;
+        var faces = rocker.AddComponent<SwitchFaces>();
+        faces.front = front;
+        faces.back = back;
+
+        var dark = s.Create("Dark");
+        dark.Transform.Position = new Vector3(0, 0, -1f);
+        var darkSprite = dark.AddComponent<SpriteRenderer>();
+        darkSprite.Sprite = Art.Get("room_dark", ToyScene.PixelsPerUnit);
+        darkSprite.SortingOrder = 100;
+
+        var sounds = s.Create("Sounds");
+        var off = sounds.AddComponent<AudioSource>();
+        off.Clip = SoundBank.SwitchOff;
+        var on = sounds.AddComponent<AudioSource>();
+        on.Clip = SoundBank.SwitchOn;
+
+        var script = s.Create("SwitchScript").AddComponent<SwitchScript>();
+        script.Switch1 = off;
+        script.Switch2 = on;
+        script.dark = dark;
+        script.switchPose = rocker.Transform;
+
+        UiBuild.Label(f.Canvas, "Hint", "Tap the switch", new Vector2(0.5f, 1f), new Vector2(800, 90), new Vector2(0, -110), 46, Palette.TextDark.WithAlpha(0.55f));
+    }
+}
