@@ -161,9 +161,9 @@ public class Physics2DTests
             sp.Torque = 0.5f;
             sp.PushEveryStep = true;
         });
-        e.Frames(1, Step); // components start after this frame's physics, so this step has no push
+        e.Frames(1, Step); // components start before their first physics step, so this step pushes too
         e.Frames(5, 2 * Step); // 10 steps
-        Assert.Equal(10 * OnePushDegPerS(0.5f), Get(e, "Ball").AngularVelocity, 1e-3f);
+        Assert.Equal(11 * OnePushDegPerS(0.5f), Get(e, "Ball").AngularVelocity, 1e-3f);
     }
 
     [Theory]
