@@ -32,7 +32,10 @@ public sealed class Engine
         Ui = new UiSystem(this);
         Animation = new AnimationSystem(this);
         Services = new ServiceRegistry();
+        colliderPointer = new ColliderPointer(this);
     }
+
+    readonly ColliderPointer colliderPointer;
 
     public EngineOptions Options { get; }
     public Clock Time { get; }
@@ -106,6 +109,7 @@ public sealed class Engine
         Lifecycle.RunStarts();
         RunPhysics();
         Ui.ProcessEvents();
+        colliderPointer.Process();
         Lifecycle.RunStarts();
         Lifecycle.RunPhase(Phase.Frame);
         Sequences.Resume(WaitKind.NextFrame);
