@@ -90,7 +90,13 @@ public sealed class AdManager : Component
     public void RequestInterstitial()
     {
         started = true;
-        if (ads is null) return;
+        if (ads is null)
+        {
+            // Without an ad service nothing would ever load and the overlay would never go.
+            started = false;
+            HandleOnAdFailedToLoad(this, new AdErrorEventArgs("No advertising service."));
+            return;
+        }
         interstitial = ads.CreateFullScreenAd(ShellSettings.Of(Engine).InterstitialAdUnitId);
         interstitial.LoadAd(Request());
         interstitial.OnAdClosed += HandleOnAdClosed;

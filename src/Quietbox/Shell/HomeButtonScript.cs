@@ -10,6 +10,9 @@ public sealed class HomeButtonScript : Component
     /// <summary>Bound to the home button.</summary>
     public void HomeButton()
     {
+        // A press after a scene change was already asked for (a second click, Esc, or the ad flow
+        // ending) would count a second return or load twice: the first one stands.
+        if (Scenes.LoadPending) return;
         var ads = FindObjectOfType<AdManager>();
         if (MenuScript.AdPlacementNumber == 4)
         {
@@ -19,8 +22,6 @@ public sealed class HomeButtonScript : Component
         }
         else
         {
-            // A second press before the load lands must not count a second return.
-            if (Scenes.LoadPending) return;
             MenuScript.AdPlacementNumber++;
             Scenes.LoadScene(1);
             if (ads is null) return;

@@ -20,7 +20,13 @@ public sealed class Loading : Component
     public void CheckForGDPR()
     {
         if (Prefs.GetInt("npa", -1) != -1) return;
-        GDPR_Popup?.SetActive(true);
+        if (GDPR_Popup is null)
+        {
+            // Stopping the clock with nothing to answer would keep the menu from ever opening.
+            Log.Warn("Loading has no consent popup; the question is skipped this launch.");
+            return;
+        }
+        GDPR_Popup.SetActive(true);
         Time.TimeScale = 0f;
     }
 

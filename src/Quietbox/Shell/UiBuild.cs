@@ -86,4 +86,43 @@ public static class UiBuild
         t.Wrap = false;
         return b;
     }
+
+    /// <summary>
+    /// A button whose face sits over a focus glow: the root takes the pointer and the state tint goes
+    /// to the face, so the glow stays behind it. <paramref name="glowInset"/> keeps the glow inside
+    /// the button's rectangle (a scroll view clips what is outside); <paramref name="glowRadius"/>
+    /// rounds it like the art.
+    /// </summary>
+    public static Button FocusButton(SceneObject parent, string name, Sprite? face, Vector2 anchor, Vector2 size, Vector2 position,
+        Action? onClick, float glowInset, float glowRadius)
+    {
+        var o = Rect(parent, name, anchor, size, position);
+        var hit = o.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        hit.RaycastTarget = true;
+        var glow = Stretch(o, "Focus", glowInset, glowInset, glowInset, glowInset).AddComponent<Image>();
+        glow.CornerRadius = glowRadius;
+        glow.RaycastTarget = false;
+        var faceImage = Fill(o, "Face", face);
+        var b = o.AddComponent<Button>();
+        b.TargetGraphic = faceImage;
+        // The glow says "selected"; a darker face on top of it would read as "pressed".
+        b.SelectedColor = Color.White;
+        if (onClick is not null) b.OnClick.AddListener(onClick);
+        var halo = o.AddComponent<FocusHalo>();
+        halo.Owner = b;
+        halo.Glow = glow;
+        return b;
+    }
+
+    /// <summary>A pill button with a caption and a focus glow.</summary>
+    public static Button FocusPill(SceneObject parent, string name, string caption, string art, Vector2 anchor, Vector2 size, Vector2 position,
+        Action? onClick, Color? textColor = null)
+    {
+        var b = FocusButton(parent, name, Assets.Art.Get(art), anchor, size, position, onClick, 4f, size.Y * 0.45f);
+        // The art's pill sits a little above the middle of its picture (the shadow is below).
+        var t = Label(b.SceneObject, "Caption", caption, new Vector2(0.5f, 0.5f), size, new Vector2(0, size.Y * 0.04f), size.Y * 0.32f, textColor ?? Palette.TextDark, bold: true);
+        t.Wrap = false;
+        return b;
+    }
 }

@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Numerics;
+using Quietbox.Platform;
+
+namespace Quietbox.Shell;
+
+/// <summary>
+/// The menu's small settings card: master volume and whether the window shakes when a toy buzzes,
+/// both kept in the user's own settings. While it is up, the menu under it takes no keyboard focus.
+/// </summary>
+public sealed class SettingsCard : Component
+{
+    public SceneObject? Card;
+    public Slider? Volume;
+    public Text? VolumeValue;
+    public Toggle? Shake;
+    public RectTransform? ShakeKnob;
+    /// <summary>Where keyboard focus goes back to when the card closes (the settings button).</summary>
+    public Selectable? ReturnFocus;
+    /// <summary>The menu's own controls, kept out of arrow-key reach while the card is up.</summary>
+    public readonly List<Selectable> Behind = new();
+
+    static readonly string[] Percent = BuildPercent();
+    const float KnobTravel = 66f;
+    const float KnobSeconds = 0.12f;
+
+    float knobAt;
+    bool opening;
+
+    public bool IsOpen => Card is { ActiveSelf: true };
+
+    static string[] BuildPercent()
+    {
+        var a = new string[101];
+        for (var i = 0; i <= 100; i++) a[i] = i.ToString(CultureInfo.InvariantCulture) + " %";
+        return a;
+    }
+
+    UserSettings? Settings => Engine.Services.Get<UserSettings>();
+
+    protected override void OnCreate()
+    {
+        Volume?.OnValueChanged.AddListener(OnVolumeChanged);
+        Shake?.OnValueChanged.AddListener(OnShakeChanged);
+    }
+
+    /// <summary>Bound to the settings button of the menu header.</summary>
+    public void Open()
+    {
+        if (Card is null || IsOpen) return;
+        var s = Settings;
+        if (s is null) Log.Warn("No user settings service; the settings card changes nothing.");
+        Volume?.SetValueWithoutNotify(MathF.Round((s?.MasterVolume ?? 1f) * 100f));
+        Shake?.SetIsOnWithoutNotify(s?.ShakeEnabled ?? true);
+        ShowVolume();
+        knobAt = Shake is { IsOn: true } ? 1f : 0f;
+        PlaceKnob();
+        var es = Engine.Ui.EventSystem;
+        var byKeyboard = es is { FocusVisible: true };
+        foreach (var b in Behind) b.Navigation = NavigationMode.None;
+        Card.SetActive(true);
+        // Enter on the settings button must not also reach a menu tile; a keyboard user lands on the first control.
+        es?.SetSelected(null);
+        opening = byKeyboard;
+    }
+
+    /// <summary>Bound to the close and done buttons, the dimmed ground around the card, and Esc.</summary>
+    public void Close()
+    {
+        if (Card is null || !IsOpen) return;
+        var es = Engine.Ui.EventSystem;
+        var byKeyboard = es is { FocusVisible: true };
+        Card.SetActive(false);
+        foreach (var b in Behind) b.Navigation = NavigationMode.Automatic;
+        es?.SetSelected(null);
+        if (byKeyboard) ReturnFocus?.Select();
+        opening = false;
+    }
+
+    public void OnVolumeChanged(float percent)
+    {
+        if (Settings is { } s)
+        {
+            s.MasterVolume = percent / 100f;
+            s.Apply(Engine);
+        }
+        ShowVolume();
+    }
+
+    public void OnShakeChanged(bool on)
+    {
+        if (Settings is { } s) s.ShakeEnabled = on;
+    }
+
+    void ShowVolume()
+    {
+        if (VolumeValue is null || Volume is null) return;
+        VolumeValue.Value = Percent[Math.Clamp((int)MathF.Round(Volume.Value), 0, 100)];
+    }
+
+    protected override void OnFrame()
+    {
+        if (!IsOpen) return;
+        if (opening)
+        {
+            // Selected a frame after opening, once the card's controls are laid out.
+            opening = false;
+            Volume?.Select();
+        }
+        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Backspace)) Close();
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (!IsOpen || Shake is null) return;
+        var want = Shake.IsOn ? 1f : 0f;
+        if (knobAt == want) return;
+        var step = Time.UnscaledDeltaTime / KnobSeconds;
+        knobAt = want > knobAt ? MathF.Min(want, knobAt + step) : MathF.Max(want, knobAt - step);
+        PlaceKnob();
+    }
+
+    void PlaceKnob()
+    {
+        if (ShakeKnob is null) return;
+        // Ease in and out so the knob settles softly.
+        var t = knobAt * knobAt * (3f - 2f * knobAt);
+        ShakeKnob.AnchoredPosition = new Vector2((t - 0.5f) * KnobTravel, 0f);
+    }
+}

@@ -1,0 +1,135 @@
+using Quietbox.Platform;
+using Quietbox.Shell;
+using Quietbox.Toys.Breath;
+using Quietbox.Toys.FingerprintScanner;
+using Quietbox.Toys.SmashingPhones;
+using Xunit;
+
+namespace Quietbox.Tests.Shell;
+
+public class NavigationTests
+{
+    [Fact]
+    public void EveryTileOpensItsToyAndHomeComesBack()
+    {
+        var (e, _) = ShellKit.InMenu();
+        foreach (var toy in ToyInfo.All)
+        {
+            MenuScript.AdPlacementNumber = 0;
+            e.TapObject(toy.Operation);
+            e.Frames(1);
+            Assert.Equal(toy.Scene, e.SceneIndex());
+            e.TapObject("Home");
+            e.Frames(1);
+            Assert.Equal(1, e.SceneIndex());
+            Assert.Equal(1, MenuScript.AdPlacementNumber);
+        }
+    }
+
+    public static TheoryData<string, int> Presets() => new()
+    {
+        { "SmashingPhones", 7 },
+        { "Breath", 3 },
+        { "FingerprintScanner", 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presets))]
+    public void PresetsAreInPlaceWhenTheToySceneLoads(string tile, int scene)
+    {
+        var (e, _) = ShellKit.InMenu();
+        // An earlier visit left other values behind.
+        HammerScript.NumberOfStopping = HammerScript.NumberOfHammerStop = 5;
+        MoveScaleCircle.StartPose = 2;
+        FingerprintScannerScript.NumberOfStopping = 3;
+        (int, int, int, int)? seen = null;
+        e.SceneLoaded += s =>
+        {
+            if (s.BuildIndex == scene) seen = (HammerScript.NumberOfStopping, HammerScript.NumberOfHammerStop, MoveScaleCircle.StartPose, FingerprintScannerScript.NumberOfStopping);
+        };
+        e.TapObject(tile);
+        e.Frames(1);
+        Assert.Equal(scene, e.SceneIndex());
+        var (stop, hammer, pose, scan) = seen!.Value;
+        Assert.Equal(scene == 7 ? (1, 1) : (5, 5), (stop, hammer));
+        Assert.Equal(scene == 3 ? 1 : 2, pose);
+        Assert.Equal(scene == 10 ? 1 : 3, scan);
+    }
+
+    [Fact]
+    public void HomeRestoresFullVolumeAndClicks()
+    {
+        var (e, _) = ShellKit.InMenu();
+        e.TapObject("Pen");
+        e.Frames(1);
+        e.Audio.Volume = 0f;
+        var click = e.Obj("HomeButton").GetComponent<AudioSource>()!;
+        e.TapObject("Home");
+        Assert.Equal(1f, e.Audio.Volume);
+        Assert.True(click.IsPlaying || e.SceneIndex() == 1);
+    }
+
+    [Fact]
+    public void SeveralTileClicksInOneFrameOpenOnlyOne()
+    {
+        var (e, _) = ShellKit.InMenu();
+        var loads = e.Scenes.LoadsCompleted;
+        var a = SceneDump.ScreenCentre(e, e.Obj("BubbleWrap"))!.Value;
+        var b = SceneDump.ScreenCentre(e, e.Obj("Pen"))!.Value;
+        e.Down(a.X, a.Y); e.Up(a.X, a.Y); e.Down(b.X, b.Y); e.Up(b.X, b.Y);
+        e.Input.PushKey(Key.Down, true);
+        e.Frames(1);
+        var menu = e.Obj("MenuScript").GetComponent<MenuScript>()!;
+        menu.TicTacToe();
+        menu.ChalkBoardGame();
+        e.Frames(3);
+        Assert.Contains(e.SceneIndex(), new[] { 4, 6 });
+        Assert.Equal(loads + 1, e.Scenes.LoadsCompleted);
+    }
+
+    [Fact]
+    public void HomePressedAgainBeforeTheMenuLoadsCountsOnce()
+    {
+        var (e, _) = ShellKit.InMenu();
+        e.TapObject("Bubble");
+        e.Frames(1);
+        var home = e.Obj("HomeButton").GetComponent<HomeButtonScript>()!;
+        var loads = e.Scenes.LoadsCompleted;
+        // A click, Esc and a scripted press all in one frame.
+        var c = SceneDump.ScreenCentre(e, e.Obj("Home"))!.Value;
+        e.Down(c.X, c.Y);
+        e.Frames(1);
+        e.Up(c.X, c.Y);
+        e.Input.PushKey(Key.Escape, true);
+        e.Frames(1);
+        home.HomeButton();
+        home.HomeButton();
+        e.Frames(2);
+        Assert.Equal(1, e.SceneIndex());
+        Assert.Equal(loads + 1, e.Scenes.LoadsCompleted);
+        Assert.Equal(1, MenuScript.AdPlacementNumber);
+    }
+
+    [Fact]
+    public void EscapeIsTheWayHomeFromAnyToy()
+    {
+        var (e, _) = ShellKit.InMenu();
+        e.TapObject("Pen");
+        e.Frames(1);
+        e.Key(Key.Escape);
+        Assert.Equal(1, e.SceneIndex());
+        Assert.Equal(1, MenuScript.AdPlacementNumber);
+    }
+
+    [Fact]
+    public void ClassWideCountStartsAtZeroWithEachRun()
+    {
+        // The first engine of the process records the start values, so one must exist before the write.
+        ShellKit.App();
+        MenuScript.AdPlacementNumber = 3;
+        var (e, _) = ShellKit.InMenu();
+        Assert.Equal(0, MenuScript.AdPlacementNumber);
+        e.VisitAndReturn();
+        Assert.Equal(1, MenuScript.AdPlacementNumber);
+    }
+}
