@@ -37,21 +37,31 @@ public static class ClassWide
         }
     }
 
-    /// <summary>Records the initial values (first call per assembly) and puts them back.</summary>
+    /// <summary>
+    /// Records the values the class initialisers give. An assembly calls this from its module
+    /// initialiser, before any of its code runs, so nothing can have changed them yet; otherwise
+    /// the first host to start records them.
+    /// </summary>
+    public static void Record(Assembly asm)
+    {
+        lock (Gate)
+        {
+            if (!Recorded.Add(asm)) return;
+            foreach (var f in Fields(new[] { asm }))
+            {
+                RuntimeHelpers.RunClassConstructor(f.DeclaringType!.TypeHandle);
+                Initial[f] = f.GetValue(null);
+            }
+        }
+    }
+
+    /// <summary>Puts every class-wide value of the assemblies back to its initial value.</summary>
     public static void Reset(IEnumerable<Assembly> assemblies)
     {
         lock (Gate)
         {
             var list = assemblies.ToList();
-            foreach (var asm in list)
-            {
-                if (!Recorded.Add(asm)) continue;
-                foreach (var f in Fields(new[] { asm }))
-                {
-                    RuntimeHelpers.RunClassConstructor(f.DeclaringType!.TypeHandle);
-                    Initial[f] = f.GetValue(null);
-                }
-            }
+            foreach (var asm in list) Record(asm);
             foreach (var f in Fields(list))
                 if (Initial.TryGetValue(f, out var v)) f.SetValue(null, v);
         }
