@@ -103,7 +103,7 @@ public static class UiBuild
         var glow = Stretch(o, "Focus", glowInset, glowInset, glowInset, glowInset).AddComponent<Image>();
         glow.CornerRadius = glowRadius;
         glow.RaycastTarget = false;
-        var faceImage = Fill(o, "Face", face);
+        var faceImage = Fill(o, "Face", face, face is null ? Color.Clear : null);
         var b = o.AddComponent<Button>();
         b.TargetGraphic = faceImage;
         // The glow says "selected"; a darker face on top of it would read as "pressed".
