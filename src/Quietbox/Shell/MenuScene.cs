@@ -14,13 +14,7 @@ public static class MenuScene
 
     public static void Build(Scene s)
     {
-        var camObj = s.Create("Main Camera");
-        camObj.Tag = "MainCamera";
-        camObj.Transform.Position = new Vector3(0, 0, -10);
-        var cam = camObj.AddComponent<Camera>();
-        cam.OrthographicSize = 9.6f;
-        cam.BackgroundColor = Palette.Navy;
-        s.Create("EventSystem").AddComponent<EventSystem>();
+        ToyScene.CameraAndEvents(s);
         s.Create("AdManager").AddComponent<AdManager>().LoadingAdsTemplate = ToyScene.LoadingAdsTemplate;
 
         var menuObj = s.Create("MenuScript");

@@ -9,13 +9,7 @@ public static class StartupScene0
 {
     public static void Build(Scene s)
     {
-        var camObj = s.Create("Main Camera");
-        camObj.Tag = "MainCamera";
-        camObj.Transform.Position = new Vector3(0, 0, -10);
-        var cam = camObj.AddComponent<Camera>();
-        cam.OrthographicSize = 9.6f;
-        cam.BackgroundColor = Palette.Navy;
-        s.Create("EventSystem").AddComponent<EventSystem>();
+        ToyScene.CameraAndEvents(s);
 
         var canvas = UiBuild.Canvas(s, "Canvas");
         UiBuild.Fill(canvas, "Background", Art.Get("bg_menu"));

@@ -17,13 +17,7 @@ public static class ToyScene
     /// <summary>Lays out the shared frame of a toy scene with an orthographic camera.</summary>
     public static ToyFrame Frame(Scene s, string background = "bg_toy")
     {
-        var camObj = s.Create("Main Camera");
-        camObj.Tag = "MainCamera";
-        camObj.Transform.Position = new Vector3(0, 0, -10);
-        var cam = camObj.AddComponent<Camera>();
-        cam.Orthographic = true;
-        cam.OrthographicSize = ScreenInfo.ReferenceHeight / PixelsPerUnit / 2f;
-        cam.BackgroundColor = Palette.Navy;
+        var cam = CameraAndEvents(s);
 
         if (background.Length > 0)
         {
@@ -33,8 +27,6 @@ public static class ToyScene
             sr.Sprite = Art.Get(background, PixelsPerUnit);
             sr.SortingOrder = -1000;
         }
-
-        s.Create("EventSystem").AddComponent<EventSystem>();
 
         var canvas = UiBuild.Canvas(s, "Canvas", sortingOrder: 10);
         var ads = s.Create("AdManager").AddComponent<AdManager>();
@@ -47,6 +39,20 @@ public static class ToyScene
         home.Click = click;
         UiBuild.Button(canvas, "Home", Art.Get("home_button"), new Vector2(0, 1), new Vector2(150, 150), new Vector2(100, -100), home.HomeButton);
         return new ToyFrame(s, cam, canvas, ads, home);
+    }
+
+    /// <summary>The main camera (orthographic, the reference canvas at 100 px per unit) and the event system every scene has.</summary>
+    public static Camera CameraAndEvents(Scene s)
+    {
+        var camObj = s.Create("Main Camera");
+        camObj.Tag = "MainCamera";
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        var cam = camObj.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = ScreenInfo.ReferenceHeight / PixelsPerUnit / 2f;
+        cam.BackgroundColor = Palette.Navy;
+        s.Create("EventSystem").AddComponent<EventSystem>();
+        return cam;
     }
 
     /// <summary>The overlay shown while a full-screen ad is awaited.</summary>
