@@ -109,6 +109,35 @@ public sealed class ParticleSystem : Component, IAnimated
     /// velocity reflected. Asked only when the plane did not already catch the particle.
     /// </summary>
     public Func<Vector3, Vector3, (bool hit, SceneObject? obj, Vector3 normal)>? CollisionQuery { get; set; }
+
+    /// <summary>With collision on and no plane or query hit, particles also meet the scene's 2D and 3D colliders.</summary>
+    public bool CollideWithPhysics { get; set; } = true;
+
+    bool WorldHit(Vector3 from, Vector3 to, out SceneObject? other, out Vector3 normal)
+    {
+        other = null;
+        normal = default;
+        var d = to - from;
+        var len = d.Length();
+        if (!(len > 1e-6f) || !float.IsFinite(len)) return false;
+        var scene = Scene;
+        if (scene.Physics3DIfAny is { } w3 && w3.Raycast(new Ray(from, d / len), len, out var hit3) && hit3.SceneObject != SceneObject)
+        {
+            other = hit3.SceneObject;
+            normal = hit3.Normal;
+            return true;
+        }
+        var d2 = new Vector2(d.X, d.Y);
+        var len2 = d2.Length();
+        if (scene.Physics2DIfAny is { } w2 && len2 > 1e-6f &&
+            w2.Raycast(new Vector2(from.X, from.Y), d2 / len2, len2, out var hit2) && hit2.SceneObject is { } o2 && o2 != SceneObject)
+        {
+            other = o2;
+            normal = new Vector3(hit2.Normal, 0f);
+            return true;
+        }
+        return false;
+    }
     /// <summary>Particle hits in the last simulated frame.</summary>
     public int CollisionsLastFrame { get; private set; }
 
@@ -406,6 +435,7 @@ public sealed class ParticleSystem : Component, IAnimated
             other = obj;
             at = wFrom;
         }
+        else if (CollideWithPhysics && WorldHit(wFrom, wTo, out other, out normal)) at = wFrom;
         else return true;
 
         var into = Vector3.Dot(wVel, normal);
