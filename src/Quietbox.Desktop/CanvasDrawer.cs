@@ -18,6 +18,7 @@ internal sealed class CanvasDrawer
     float sx, sy, viewHeight;
     bool world;
     Quaternion rootInverse = Quaternion.Identity;
+    float rootScale = 1f;
 
     public CanvasDrawer(SpriteTextures textures, Paint paint, TextPainter text)
     {
@@ -54,9 +55,13 @@ internal sealed class CanvasDrawer
         sx = 1f; sy = 1f; viewHeight = 0f;
         world = true;
         rootInverse = Quaternion.Inverse(root.Rotation);
+        // The root's own scale is in the matrix; sizes below it count from the root.
+        var ls = root.LossyScale.Y;
+        rootScale = float.IsFinite(ls) && MathF.Abs(ls) > 1e-12f ? MathF.Abs(ls) : 1f;
         Visit(canvas.SceneObject, 1f);
         world = false;
         rootInverse = Quaternion.Identity;
+        rootScale = 1f;
         Rlgl.DrawRenderBatchActive();
         var v = view;
         Rlgl.LoadIdentity();
@@ -165,7 +170,7 @@ internal sealed class CanvasDrawer
     {
         var rect = ToPixels(rt.DrawRect);
         if (!float.IsFinite(rect.X) || !float.IsFinite(rect.Y)) return;
-        var scale = rt.Transform.LossyScale.Y * rt.DrawScale;
+        var scale = rt.Transform.LossyScale.Y / rootScale * rt.DrawScale;
         if (!float.IsFinite(scale) || scale <= 0f) scale = 1f;
         text.Draw(t.Value, rect.X, rect.Y, rect.Width, rect.Height, t.FontSize * canvasScale * scale, t.Color, t.Alignment, t.Bold, t.Wrap, t.LineSpacing);
     }

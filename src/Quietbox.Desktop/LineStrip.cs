@@ -38,6 +38,7 @@ internal sealed class LineStrip
     float[] along = new float[16];
     Vector3[] sides = new Vector3[16];
     Vector3[] offsets = new Vector3[16];
+    float[] signs = new float[16];
     LineVertex[] tris = new LineVertex[96];
     int pointCount, vertexCount;
 
@@ -66,6 +67,7 @@ internal sealed class LineStrip
         Grow(ref along, n + 1);
         Grow(ref sides, segments);
         Grow(ref offsets, n);
+        Grow(ref signs, n);
 
         along[0] = 0f;
         for (var i = 1; i <= segments; i++) along[i] = along[i - 1] + Vector3.Distance(points[i - 1], points[i % n]);
@@ -82,20 +84,23 @@ internal sealed class LineStrip
             sides[k] = Vector3.Normalize(side);
         }
 
-        // Widths and colours by fraction of length; the closing point of a loop is at 1.
+        // Per point: the mitre offset (toward +side) and, for round corners, which side the turn opens.
         var round = cornerVertices > 0;
         for (var i = 0; i < n; i++)
         {
             var half = 0.5f * Lerp(startWidth, endWidth, along[i] / total);
             var hasPrev = loop || i > 0; var hasNext = loop || i < n - 1;
             var next = sides[hasNext ? i % segments : i - 1];
-            if (round || !hasPrev || !hasNext) { offsets[i] = next * half; continue; }
+            signs[i] = 0f;
+            if (!hasPrev || !hasNext) { offsets[i] = next * half; continue; }
             var prev = sides[(i - 1 + segments) % segments];
             var mid = prev + next;
             if (mid.LengthSquared() < 1e-8f) { offsets[i] = next * half; continue; }
             mid = Vector3.Normalize(mid);
             var cos = Vector3.Dot(mid, next);
             offsets[i] = mid * (half / MathF.Max(cos, 1f / MiterLimit));
+            // The gap opens on the side the line turns away from.
+            if (round) signs[i] = Vector3.Dot(Vector3.Normalize(points[(i + 1) % n] - points[i]), prev) > 0f ? -1f : 1f;
         }
 
         for (var k = 0; k < segments; k++)
@@ -103,15 +108,11 @@ internal sealed class LineStrip
             var i0 = k; var i1 = (k + 1) % n;
             var t0 = along[k] / total; var t1 = along[k + 1] / total;
             var c0 = Color.Lerp(startColor, endColor, t0); var c1 = Color.Lerp(startColor, endColor, t1);
-            Vector3 o0, o1;
-            if (round)
-            {
-                o0 = sides[k] * (0.5f * Lerp(startWidth, endWidth, t0));
-                o1 = sides[k] * (0.5f * Lerp(startWidth, endWidth, t1));
-            }
-            else { o0 = offsets[i0]; o1 = offsets[i1]; }
-            var p0 = points[i0]; var p1 = points[i1];
-            Quad(p0 + o0, p0 - o0, p1 + o1, p1 - o1, c0, c1);
+            var s0 = sides[k] * (0.5f * Lerp(startWidth, endWidth, t0));
+            var s1 = sides[k] * (0.5f * Lerp(startWidth, endWidth, t1));
+            End(points[i0], offsets[i0], s0, signs[i0], out var a0, out var b0);
+            End(points[i1], offsets[i1], s1, signs[i1], out var a1, out var b1);
+            Quad(a0, b0, a1, b1, c0, c1);
         }
 
         if (round)
@@ -121,11 +122,18 @@ internal sealed class LineStrip
             {
                 var prev = sides[(i - 1 + segments) % segments];
                 var next = sides[i % segments];
-                var dirNext = Vector3.Normalize(points[(i + 1) % n] - points[i]);
-                // The gap opens on the side the line turns away from.
-                var sign = Vector3.Dot(dirNext, prev) > 0f ? -1f : 1f;
+                var sign = signs[i];
+                if (sign == 0f) continue;
                 var t = along[i] / total;
-                Arc(points[i], prev * sign, next * sign, 0.5f * Lerp(startWidth, endWidth, t), cornerVertices, Color.Lerp(startColor, endColor, t), facing.ToEye(points[i]));
+                var half = 0.5f * Lerp(startWidth, endWidth, t);
+                var color = Color.Lerp(startColor, endColor, t);
+                var p = points[i];
+                // The segments' ends meet at the inner mitre point, not at the corner: fill the kite
+                // between them, then the round wedge outside.
+                var inner = p - offsets[i] * sign;
+                Triangle(p, color, inner, color, p + prev * (sign * half), color);
+                Triangle(p, color, inner, color, p + next * (sign * half), color);
+                Arc(p, prev * sign, next * sign, half, cornerVertices, color, facing.ToEye(p));
             }
         }
 
@@ -136,6 +144,16 @@ internal sealed class LineStrip
             var d1 = Vector3.Normalize(points[n - 1] - points[n - 2]);
             HalfDisc(points[n - 1], sides[segments - 1], d1, 0.5f * endWidth, capVertices, endColor);
         }
+    }
+
+    // A segment's two vertices at one of its points. Sharp joins share the mitre on both sides; a
+    // round join keeps the segment's own square edge on the outside (the fan fills the wedge) and
+    // the mitre on the inside, so translucent lines do not overlap themselves.
+    static void End(Vector3 p, Vector3 miter, Vector3 own, float sign, out Vector3 plus, out Vector3 minus)
+    {
+        if (sign > 0f) { plus = p + own; minus = p - miter; }
+        else if (sign < 0f) { plus = p + miter; minus = p - own; }
+        else { plus = p + miter; minus = p - miter; }
     }
 
     void Quad(Vector3 a0, Vector3 b0, Vector3 a1, Vector3 b1, Color c0, Color c1)
