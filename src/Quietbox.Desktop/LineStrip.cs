@@ -84,8 +84,9 @@ internal sealed class LineStrip
             sides[k] = Vector3.Normalize(side);
         }
 
-        // Per point: the mitre offset (toward +side) and, for round corners, which side the turn opens.
-        var round = cornerVertices > 0;
+        // Per point: the mitre offset (toward +side) and, where the corner is joined by a fan (round
+        // corners, or a bevel when the mitre would be too long), the side the turn opens to. A sign of
+        // ±2 marks a corner so tight that the inner mitre would run past a neighbouring segment.
         for (var i = 0; i < n; i++)
         {
             var half = 0.5f * Lerp(startWidth, endWidth, along[i] / total);
@@ -98,9 +99,15 @@ internal sealed class LineStrip
             if (mid.LengthSquared() < 1e-8f) { offsets[i] = next * half; continue; }
             mid = Vector3.Normalize(mid);
             var cos = Vector3.Dot(mid, next);
-            offsets[i] = mid * (half / MathF.Max(cos, 1f / MiterLimit));
+            var length = half / MathF.Max(cos, 1e-4f);
+            offsets[i] = mid * length;
+            if (cornerVertices == 0 && length <= MiterLimit * half) continue;
             // The gap opens on the side the line turns away from.
-            if (round) signs[i] = Vector3.Dot(Vector3.Normalize(points[(i + 1) % n] - points[i]), prev) > 0f ? -1f : 1f;
+            var sign = Vector3.Dot(Vector3.Normalize(points[(i + 1) % n] - points[i]), prev) > 0f ? -1f : 1f;
+            var reach = MathF.Sqrt(MathF.Max(0f, length * length - half * half));
+            var ks = (i - 1 + segments) % segments; var kn = i % segments;
+            var shortest = MathF.Min(along[ks + 1] - along[ks], along[kn + 1] - along[kn]);
+            signs[i] = reach <= shortest ? sign : 2f * sign;
         }
 
         for (var k = 0; k < segments; k++)
@@ -115,26 +122,27 @@ internal sealed class LineStrip
             Quad(a0, b0, a1, b1, c0, c1);
         }
 
-        if (round)
+        for (var i = 0; i < n; i++)
         {
-            var first = loop ? 0 : 1; var last = loop ? n - 1 : n - 2;
-            for (var i = first; i <= last; i++)
+            var prev = sides[(i - 1 + segments) % segments];
+            var next = sides[i % segments];
+            var sign = signs[i];
+            if (sign == 0f) continue;
+            var tight = MathF.Abs(sign) > 1.5f;
+            sign = MathF.Sign(sign);
+            var t = along[i] / total;
+            var half = 0.5f * Lerp(startWidth, endWidth, t);
+            var color = Color.Lerp(startColor, endColor, t);
+            var p = points[i];
+            // The segments' ends meet at the inner mitre point, not at the corner: fill the kite
+            // between them, then the round wedge outside.
+            if (!tight)
             {
-                var prev = sides[(i - 1 + segments) % segments];
-                var next = sides[i % segments];
-                var sign = signs[i];
-                if (sign == 0f) continue;
-                var t = along[i] / total;
-                var half = 0.5f * Lerp(startWidth, endWidth, t);
-                var color = Color.Lerp(startColor, endColor, t);
-                var p = points[i];
-                // The segments' ends meet at the inner mitre point, not at the corner: fill the kite
-                // between them, then the round wedge outside.
                 var inner = p - offsets[i] * sign;
                 Triangle(p, color, inner, color, p + prev * (sign * half), color);
                 Triangle(p, color, inner, color, p + next * (sign * half), color);
-                Arc(p, prev * sign, next * sign, half, cornerVertices, color, facing.ToEye(p));
             }
+            Arc(p, prev * sign, next * sign, half, cornerVertices, color, facing.ToEye(p));
         }
 
         if (!loop && capVertices > 0)
@@ -151,7 +159,8 @@ internal sealed class LineStrip
     // the mitre on the inside, so translucent lines do not overlap themselves.
     static void End(Vector3 p, Vector3 miter, Vector3 own, float sign, out Vector3 plus, out Vector3 minus)
     {
-        if (sign > 0f) { plus = p + own; minus = p - miter; }
+        if (MathF.Abs(sign) > 1.5f) { plus = p + own; minus = p - own; }
+        else if (sign > 0f) { plus = p + own; minus = p - miter; }
         else if (sign < 0f) { plus = p + miter; minus = p - own; }
         else { plus = p + miter; minus = p - miter; }
     }

@@ -84,7 +84,7 @@ internal sealed class ParticleDrawer : IDisposable
             {
                 var dx = (i + 0.5f - r) / r; var dy = (j + 0.5f - r) / r;
                 var d = MathF.Sqrt(dx * dx + dy * dy);
-                var x = Math.Clamp((1f - d) / 0.6f, 0f, 1f);
+                var x = Math.Clamp((0.97f - d) / 0.6f, 0f, 1f); // empty before the quad's edge
                 var b = (byte)MathF.Round(x * x * (3f - 2f * x) * 255f);
                 var o = (j * size + i) * 4;
                 px[o] = px[o + 1] = px[o + 2] = px[o + 3] = b;
