@@ -16,6 +16,9 @@ internal sealed class CanvasDrawer
     readonly TextPainter text;
     readonly ScissorStack scissors = new();
     float sx, sy, viewHeight;
+    bool world;
+    Quaternion rootInverse = Quaternion.Identity;
+    float rootScale = 1f;
 
     public CanvasDrawer(SpriteTextures textures, Paint paint, TextPainter text)
     {
@@ -30,8 +33,39 @@ internal sealed class CanvasDrawer
         sy = viewHeight / ScreenInfo.ReferenceHeight;
         this.viewHeight = viewHeight;
         scissors.Reset(viewWidth, viewHeight);
+        world = false;
+        rootInverse = Quaternion.Identity;
         for (var i = 0; i < canvases.Count; i++) Visit(canvases[i].Component.SceneObject, canvasScale);
         scissors.EndAll();
+    }
+
+    /// <summary>
+    /// A world-space canvas in the current camera pass: canvas units (origin at the root's pivot) go
+    /// through the root's transform. Drawn as in the overlay (y down), so the model-view flips y back.
+    /// Scroll clips are screen rectangles and do not apply here.
+    /// </summary>
+    public unsafe void DrawWorld(Canvas canvas, in Matrix4x4 view)
+    {
+        var root = canvas.Transform;
+        var model = Matrix4x4.CreateScale(1f, -1f, 1f) * root.LocalToWorld * view;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&model.M11);
+        sx = 1f; sy = 1f; viewHeight = 0f;
+        world = true;
+        rootInverse = Quaternion.Inverse(root.Rotation);
+        // The root's own scale is in the matrix; sizes below it count from the root.
+        var ls = root.LossyScale.Y;
+        rootScale = float.IsFinite(ls) && MathF.Abs(ls) > 1e-12f ? MathF.Abs(ls) : 1f;
+        Visit(canvas.SceneObject, 1f);
+        world = false;
+        rootInverse = Quaternion.Identity;
+        rootScale = 1f;
+        Rlgl.DrawRenderBatchActive();
+        var v = view;
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&v.M11);
     }
 
     void Visit(SceneObject o, float canvasScale)
@@ -41,7 +75,7 @@ internal sealed class CanvasDrawer
         if (rt is not null)
         {
             // A scroll view's viewport clips what lies under it; the UI kit gives each object its clip.
-            var clipped = rt.HasClip && scissors.Push(ToPixels(rt.ClipRect));
+            var clipped = !world && rt.HasClip && scissors.Push(ToPixels(rt.ClipRect));
             var components = o.Components;
             for (var i = 0; i < components.Count; i++)
             {
@@ -59,9 +93,9 @@ internal sealed class CanvasDrawer
     Rectangle ToPixels((Vector2 min, Vector2 size) r) =>
         new(r.min.X * sx, viewHeight - (r.min.Y + r.size.Y) * sy, r.size.X * sx, r.size.Y * sy);
 
-    static float RotationZ(Quietbox.Platform.Transform t)
+    float RotationZ(Quietbox.Platform.Transform t)
     {
-        var q = t.Rotation;
+        var q = rootInverse * t.Rotation;
         if (q.X == 0f && q.Y == 0f && q.Z == 0f) return 0f;
         return Euler.FromQuaternion(q).Z;
     }
@@ -136,7 +170,7 @@ internal sealed class CanvasDrawer
     {
         var rect = ToPixels(rt.DrawRect);
         if (!float.IsFinite(rect.X) || !float.IsFinite(rect.Y)) return;
-        var scale = rt.Transform.LossyScale.Y * rt.DrawScale;
+        var scale = rt.Transform.LossyScale.Y / rootScale * rt.DrawScale;
         if (!float.IsFinite(scale) || scale <= 0f) scale = 1f;
         text.Draw(t.Value, rect.X, rect.Y, rect.Width, rect.Height, t.FontSize * canvasScale * scale, t.Color, t.Alignment, t.Bold, t.Wrap, t.LineSpacing);
     }

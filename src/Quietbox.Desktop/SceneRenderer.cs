@@ -5,14 +5,18 @@ using Quietbox.Platform;
 namespace Quietbox.Desktop;
 
 /// <summary>
-/// Draws a frame into an off-screen view of the game's size: each camera's world (sprites; meshes,
-/// lines and particles join here), then the screen-overlay canvases, then the engine's overlays.
+/// Draws a frame into an off-screen view of the game's size: each camera's world (opaque meshes with
+/// depth first, then sprites, lines, particles, transparent meshes and world-space canvases by sorting
+/// order and hierarchy order, without depth), then the screen-overlay canvases, then the engine's overlays.
 /// The host blits the view into the letterboxed window, offset by the painter's shake.
 /// </summary>
 internal sealed class SceneRenderer : IFrameRenderer, IDisposable
 {
     readonly SceneWalk walk = new();
     readonly SpriteDrawer sprites;
+    readonly MeshDrawer meshes;
+    readonly LineDrawer lines = new();
+    readonly ParticleDrawer particles;
     readonly CanvasDrawer canvases;
     readonly Paint paint;
     readonly TextPainter text;
@@ -27,6 +31,8 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         this.log = log;
         paint = new Paint();
         sprites = new SpriteDrawer(textures);
+        meshes = new MeshDrawer(textures, log);
+        particles = new ParticleDrawer(textures);
         canvases = new CanvasDrawer(textures, paint, text);
         Painter = new OverlayPainter(textures, paint, text);
     }
@@ -53,6 +59,9 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         EnsureTarget(w, h);
         Painter.SetView(w, h);
         walk.Collect(engine.Scene);
+        meshes.BeginFrame();
+        // World-space canvases draw inside the camera pass, so they need this frame's layout first.
+        engine.Ui.LayoutNow();
 
         Raylib.BeginTextureMode(target);
         Rlgl.DisableBackfaceCulling(); // flips and negative scales turn quads over
@@ -76,8 +85,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
             Rlgl.LoadIdentity();
             Rlgl.MultMatrixf(&view.M11);
 
-            sprites.Draw(walk.Sprites, camera, viewProjection, w, h);
-            // MeshDrawer, LineDrawer and ParticleDrawer draw here, in this camera's space.
+            DrawCamera(camera, view, viewProjection, w, h);
 
             Rlgl.DrawRenderBatchActive();
             // Back to the view's pixel space (top-left origin, y down) for canvases and overlays.
@@ -88,7 +96,6 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
             Rlgl.LoadIdentity();
         }
 
-        engine.Ui.LayoutNow();
         canvases.Draw(walk.Canvases, w, h, engine.Screen.CanvasScale);
         DrawOverlays(engine);
 
@@ -96,6 +103,61 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
         HasFrame = true;
+    }
+
+    void DrawCamera(Camera camera, in Matrix4x4 view, in Matrix4x4 viewProjection, int w, int h)
+    {
+        var mask = camera.CullingMask;
+        var list = walk.Meshes;
+        var begun = false;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var mr = list[i].Component;
+            if (!InMask(mr, mask) || meshes.IsTranslucent(mr)) continue;
+            if (!begun) { meshes.Begin(camera, translucent: false); begun = true; }
+            meshes.Draw(mr, translucentPass: false);
+        }
+        if (begun) MeshDrawer.End();
+
+        var t = camera.Transform;
+        var facing = new Facing(t.Position, t.Forward, t.Up, camera.Orthographic);
+        var items = walk.World;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var c = item.Component;
+            if (!InMask(c, mask)) continue;
+            switch (item.Kind)
+            {
+                case DrawKind.Sprite:
+                    sprites.Draw((SpriteRenderer)c, camera, viewProjection, w, h);
+                    break;
+                case DrawKind.Line:
+                    lines.Draw((LineRenderer)c, facing);
+                    break;
+                case DrawKind.Particles:
+                    particles.Draw((ParticleSystem)c, camera);
+                    break;
+                case DrawKind.Mesh:
+                    var mr = (MeshRenderer)c;
+                    if (!meshes.IsTranslucent(mr)) break;
+                    // Meshes draw at once, outside the batch: flush what came before them.
+                    Rlgl.DrawRenderBatchActive();
+                    meshes.Begin(camera, translucent: true);
+                    meshes.Draw(mr, translucentPass: true);
+                    MeshDrawer.End();
+                    break;
+                case DrawKind.WorldCanvas:
+                    canvases.DrawWorld((Canvas)c, view);
+                    break;
+            }
+        }
+    }
+
+    static bool InMask(Component c, int mask)
+    {
+        var layer = c.SceneObject.Layer;
+        return (uint)layer >= 32 || (mask & (1 << layer)) != 0;
     }
 
     void DrawOverlays(Engine engine)
@@ -146,5 +208,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = default;
         paint.Dispose();
+        meshes.Dispose();
+        particles.Dispose();
     }
 }

@@ -2,6 +2,9 @@ using Quietbox.Platform;
 
 namespace Quietbox.Desktop;
 
+/// <summary>What a sorted world item is, so the renderer can hand it to its drawer without a type test per frame.</summary>
+internal enum DrawKind : byte { Sprite, Line, Particles, Mesh, WorldCanvas }
+
 /// <summary>
 /// One depth-first pass over the active hierarchy per frame, collecting what each drawer needs in
 /// hierarchy order. Buffers are reused, so the walk allocates nothing once they have grown.
@@ -13,26 +16,30 @@ internal sealed class SceneWalk
         public T Component;
         public int Order;   // the kind's sorting order
         public int Index;   // hierarchy order, the tie-breaker
+        public DrawKind Kind;
     }
 
     public readonly List<Item<Camera>> Cameras = new(4);
-    public readonly List<Item<SpriteRenderer>> Sprites = new(256);
+    /// <summary>Every mesh renderer in hierarchy order (the opaque pass takes these).</summary>
+    public readonly List<Item<MeshRenderer>> Meshes = new(64);
+    /// <summary>Sprites, lines, particles, meshes and world-space canvases by sorting order, then hierarchy order.</summary>
+    public readonly List<Item<Component>> World = new(256);
     public readonly List<Item<Canvas>> Canvases = new(8);
-    // Mesh, line and particle renderers get their own lists here when their drawers arrive.
 
     int index;
 
     public void Collect(Scene? scene)
     {
         Cameras.Clear();
-        Sprites.Clear();
+        Meshes.Clear();
+        World.Clear();
         Canvases.Clear();
         index = 0;
         if (scene is null) return;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i]);
         Sort(Cameras);
-        Sort(Sprites);
+        Sort(World);
         Sort(Canvases);
     }
 
@@ -49,13 +56,27 @@ internal sealed class SceneWalk
             switch (c)
             {
                 case SpriteRenderer s:
-                    Sprites.Add(new Item<SpriteRenderer> { Component = s, Order = s.SortingOrder, Index = order });
+                    World.Add(new Item<Component> { Component = s, Order = s.SortingOrder, Index = order, Kind = DrawKind.Sprite });
+                    break;
+                case LineRenderer l:
+                    World.Add(new Item<Component> { Component = l, Order = l.SortingOrder, Index = order, Kind = DrawKind.Line });
+                    break;
+                case ParticleSystem p:
+                    World.Add(new Item<Component> { Component = p, Order = p.SortingOrder, Index = order, Kind = DrawKind.Particles });
+                    break;
+                case MeshRenderer m:
+                    Meshes.Add(new Item<MeshRenderer> { Component = m, Order = m.SortingOrder, Index = order, Kind = DrawKind.Mesh });
+                    World.Add(new Item<Component> { Component = m, Order = m.SortingOrder, Index = order, Kind = DrawKind.Mesh });
                     break;
                 case Camera cam:
                     Cameras.Add(new Item<Camera> { Component = cam, Order = cam.Depth, Index = order });
                     break;
                 case Canvas canvas when canvas.Mode == CanvasMode.ScreenOverlay:
                     Canvases.Add(new Item<Canvas> { Component = canvas, Order = canvas.SortingOrder, Index = order });
+                    isCanvas = true;
+                    break;
+                case Canvas canvas:
+                    World.Add(new Item<Component> { Component = canvas, Order = canvas.SortingOrder, Index = order, Kind = DrawKind.WorldCanvas });
                     isCanvas = true;
                     break;
             }

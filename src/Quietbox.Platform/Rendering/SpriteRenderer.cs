@@ -13,6 +13,8 @@ public sealed class SpriteRenderer : Component
     public int SortingOrder { get; set; }
     /// <summary>World size to draw at instead of the sprite's own size.</summary>
     public Vector2? Size { get; set; }
+    /// <summary>Draw nothing while the sprite's front (its −z side) faces away from the camera.</summary>
+    public bool CullBackFace { get; set; }
 
     public Vector2 DrawSize => Size ?? Sprite?.WorldSize ?? Vector2.Zero;
 
