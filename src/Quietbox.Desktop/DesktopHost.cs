@@ -152,7 +152,8 @@ public sealed class DesktopHost : IDisposable
         var shots = new List<(int Frame, string Path)>(Options.Screenshots);
         shots.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
         var lastShotFrame = shots.Count > 0 ? shots[^1].Frame : -1;
-        var frameStats = new FrameStats();
+        // The same figures as the headless host (work time per frame, after a warm-up), so the two compare.
+        var frameStats = new Quietbox.Platform.FrameStats();
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var fixedDt = Options.FixedDt is { } f && float.IsFinite(f) && f > 0f ? f : (float?)null;
@@ -171,7 +172,7 @@ public sealed class DesktopHost : IDisposable
             var now = clock.Elapsed.TotalSeconds;
             var realDt = frame == 0 ? 1.0 / Math.Max(1, engine.TargetFrameRate) : now - last;
             last = now;
-            var workStart = Stopwatch.GetTimestamp();
+            frameStats.BeginFrame();
 
             GetPixelScale(out var psx, out var psy);
             input.Poll(engine, view, psx, psy);
@@ -187,7 +188,7 @@ public sealed class DesktopHost : IDisposable
             Options.OnFrame?.Invoke(engine, frame);
 
             Present(renderer, view);
-            frameStats.Add(Stopwatch.GetElapsedTime(workStart).TotalMilliseconds);
+            frameStats.EndFrame();
             // Swapping and waiting for the frame rate are not work time.
             Raylib.EndDrawing();
             if (frame == 0 && Options.Stats) stats.WriteLine($"first_frame_ms={MsSinceProcessStart():F0}");
@@ -196,7 +197,7 @@ public sealed class DesktopHost : IDisposable
             if (Options.Frames > 0 && frame >= Options.Frames) break;
             if (Options.Frames <= 0 && lastShotFrame >= 0 && frame > lastShotFrame && fixedDt is not null) break;
         }
-        if (Options.Stats) stats.WriteLine(frameStats.Summary(frame));
+        if (Options.Stats) stats.WriteLine(frameStats.Line());
         stats.Flush();
         return 0;
     }
