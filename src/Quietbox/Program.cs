@@ -66,7 +66,7 @@ public static class Program
         var engine = new Engine(catalogue, AppSetup.Options(cl.Seed, dataDir));
         engine.Log.Console = stderr;
         var logWriter = OpenLog(engine, cl.LogFile ?? Path.Combine(dataDir, "quietbox.log"), stderr);
-        AppSetup.ConfigureServices(engine, cl.Offline, dataDir);
+        AppSetup.ConfigureServices(engine, cl.Offline, dataDir, cl.Headless ? null : new Quietbox.Desktop.WindowClipboard());
         ReplayRecorder? recorder = null;
         try
         {
