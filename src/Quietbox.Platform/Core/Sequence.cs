@@ -19,6 +19,8 @@ public sealed class Sequence
     internal double WakeAt { get; set; }
     /// <summary>A sequence yielded by this one, waited on until it ends.</summary>
     internal Sequence? Inner { get; set; }
+    /// <summary>An operation this sequence waits on until it is done.</summary>
+    internal IAsyncWait? Async { get; set; }
     public bool IsRunning { get; internal set; } = true;
     internal int StepFrame { get; set; } = -1;
 }

@@ -93,6 +93,9 @@ public sealed class SequenceRunner
                 if (s.Inner is { IsRunning: true }) return false;
                 // The inner one finished: carry on in the next frame phase, like a one-frame wait.
                 return phase == WaitKind.NextFrame;
+            case WaitKind.Async:
+                // Resumes in the first frame phase after the operation is done, with no extra frame.
+                return phase == WaitKind.NextFrame && s.StepFrame < frame && s.Async is { IsDone: true };
             case WaitKind.ScaledSeconds:
                 return phase == WaitKind.NextFrame && s.StepFrame < frame && engine.Time.TimeSinceStart >= s.WakeAt - 1e-6;
             case WaitKind.RealSeconds:
@@ -138,18 +141,13 @@ public sealed class SequenceRunner
                 s.Waiting = WaitKind.Sequence;
                 break;
             case IAsyncWait async:
-                s.Inner = Start(s.Owner, WaitUntilDone(async), null);
-                s.Waiting = WaitKind.Sequence;
+                s.Async = async;
+                s.Waiting = WaitKind.Async;
                 break;
             default:
                 s.Waiting = WaitKind.NextFrame;
                 break;
         }
-    }
-
-    static IEnumerator WaitUntilDone(IAsyncWait op)
-    {
-        while (!op.IsDone) yield return null;
     }
 
     internal void Compact() => sequences.RemoveAll(IsFinished);

@@ -7,7 +7,7 @@ public abstract class WaitInstruction
     internal virtual float Seconds => 0f;
 }
 
-internal enum WaitKind { NextFrame, EndOfFrame, PhysicsStep, ScaledSeconds, RealSeconds, Sequence }
+internal enum WaitKind { NextFrame, EndOfFrame, PhysicsStep, ScaledSeconds, RealSeconds, Sequence, Async }
 
 /// <summary>
 /// The five waits. Instructions are immutable, so a sequence may cache and reuse one

@@ -30,6 +30,15 @@ public class ReviewAndShareTests
     }
 
     [Fact]
+    public void AQuickReviewServiceGetsThePromptLaunchedBeforeTheMenuOpens()
+    {
+        // The request belongs to the startup scene, which is left 0.05 s after start.
+        var (e, f) = Launch(3);
+        Assert.Single(f.Review.Launches);
+        Assert.Equal(1, e.SceneIndex());
+    }
+
+    [Fact]
     public void FailedRequestIsNotRetried()
     {
         var (e, f) = Launch(3, ReviewErrorCode.Unavailable);
