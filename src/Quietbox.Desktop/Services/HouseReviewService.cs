@@ -27,7 +27,8 @@ public sealed class HouseReviewService : IReviewService
         public ReviewOperation<ReviewInfo> RequestReviewFlow()
         {
             var op = new ReviewOperation<ReviewInfo>();
-            owner.dispatcher.Post(() => op.Complete(ReviewErrorCode.NoError, new ReviewInfo()), 1);
+            // Answer at the next pump: the request belongs to the startup scene, which is left after 0.05 s.
+            owner.dispatcher.Post(() => op.Complete(ReviewErrorCode.NoError, new ReviewInfo()));
             return op;
         }
 
