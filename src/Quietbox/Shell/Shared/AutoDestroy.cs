@@ -11,6 +11,6 @@ public sealed class AutoDestroy : Component
 
     protected override void OnFrame()
     {
-        if (ps is not null && !ps.IsAlive(true)) Destroy(SceneObject);
+        if (ps is { IsDestroyed: false } && !ps.IsAlive(true)) Destroy(SceneObject);
     }
 }

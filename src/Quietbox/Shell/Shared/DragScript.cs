@@ -11,6 +11,7 @@ namespace Quietbox.Shell.Shared;
 public sealed class DragScript : Component
 {
     Rigidbody2D? rb;
+    CircleCollider2D? circle;
     float deltaX, deltaY;
     bool moveAllowed;
 
@@ -19,18 +20,21 @@ public sealed class DragScript : Component
     protected override void OnCreate()
     {
         rb = GetComponent<Rigidbody2D>();
-        if (GetComponent<CircleCollider2D>() is { } c) c.Material = Bouncy();
+        circle = GetComponent<CircleCollider2D>();
+        if (circle is not null) circle.Material = Bouncy();
     }
 
     protected override void OnFrame()
     {
-        if (Input.TouchCount <= 0 || rb is null) return;
+        if (Input.TouchCount <= 0 || rb is null || rb.IsDestroyed) return;
         var touch = Input.GetTouch(0);
         var cam = Scene.MainCamera;
         if (cam is null) return;
         var w = cam.ScreenToWorldPoint(new Vector3(touch.Position, 0f));
+        // An empty screen (minimised window) maps to nothing; never hand that to the body.
+        if (!float.IsFinite(w.X) || !float.IsFinite(w.Y)) return;
         var point = new Vector2(w.X, w.Y);
-        var circle = GetComponent<CircleCollider2D>();
+        if (circle is { IsDestroyed: true }) circle = null;
         switch (touch.Phase)
         {
             case TouchPhase.Began:

@@ -6,11 +6,14 @@ namespace Quietbox.Shell.Shared;
 /// <summary>Turns its object by dragging across the screen; the drag starts over the target layers.</summary>
 public sealed class RotateWithDrag : Component
 {
-    public int targetLayer = -1;
+    /// <summary>Layers a drag may start over (bit per layer); nothing until set.</summary>
+    public int targetLayer;
     /// <summary>Degrees per screen pixel.</summary>
     public float rotationRate = 3f;
-    public bool xRotation = true;
-    public bool yRotation = true;
+    /// <summary>Horizontal drags turn about the world Y axis.</summary>
+    public bool xRotation;
+    /// <summary>Vertical drags turn about the world X axis.</summary>
+    public bool yRotation;
     public bool invertX;
     public bool invertY;
     public bool touchAnywhere;

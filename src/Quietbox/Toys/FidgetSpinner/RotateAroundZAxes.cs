@@ -15,7 +15,12 @@ public sealed class RotateAroundZAxes : Component
     /// <summary>Bound to the toggle button.</summary>
     public void ChangeOnAndOff() => isOn = !isOn;
 
-    protected override void OnFrame()
+    // The scene's first physics steps run before its first frame step; they should already turn.
+    protected override void OnStart() => Refresh();
+
+    protected override void OnFrame() => Refresh();
+
+    void Refresh()
     {
         if (isOn)
         {
