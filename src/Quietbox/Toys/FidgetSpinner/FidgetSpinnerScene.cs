@@ -68,7 +68,7 @@ public static class FidgetSpinnerScene
     {
         var wheel = s.Create("StarWheel");
         wheel.Transform.Position = StarWheelCentre;
-        Sprite(s, wheel, "Stars", StarWheelArt, 0);
+        Sprite(s, wheel, "Stars", StarWheelArt, 0).SceneObject.Transform.LocalScale = new Vector3(1.3f);
         var hum = wheel.AddComponent<AudioSource>();
         hum.Clip = SoundBank.RotatorHum;
         hum.Loop = true;

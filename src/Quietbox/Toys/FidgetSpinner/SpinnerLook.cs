@@ -12,9 +12,9 @@ public sealed class SpinnerLook : Component
     public SpriteRenderer? sharp;
     public SpriteRenderer? blur;
     /// <summary>Degrees per second where the blur starts to show, and where it is fully in.</summary>
-    public float blurFrom = 450f, blurFull = 1800f;
+    public float blurFrom = 450f, blurFull = 1600f;
     /// <summary>Degrees per second where the sharp body starts to fade, and where it is gone.</summary>
-    public float sharpFrom = 900f, sharpGone = 2600f;
+    public float sharpFrom = 800f, sharpGone = 2200f;
 
     /// <summary>How far the blur is in, 0 to 1.</summary>
     public float BlurAmount { get; private set; }
