@@ -24,6 +24,7 @@ public static class AppSetup
     /// <summary>The toys that are built; every other tile opens a placeholder.</summary>
     static readonly Dictionary<int, Action<Scene>> ToyBuilders = new()
     {
+        [2] = Toys.FidgetSpinner.FidgetSpinnerScene.Build,
         [5] = Toys.LightSwitch.LightSwitchScene.Build,
         [14] = Toys.Vibration.VibrationScene.Build,
     };
