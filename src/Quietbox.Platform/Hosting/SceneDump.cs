@@ -38,6 +38,20 @@ public static class SceneDump
             Handlers(w, "onPointerEnter", c.OnPointerEnter.HandlerNames);
             Handlers(w, "onPointerClick", c.OnPointerClick.HandlerNames);
         });
+        Describe<Rigidbody2D>((c, w) =>
+        {
+            w.WriteString("bodyType", c.BodyType.ToString());
+            Vec(w, "velocity", c.Velocity);
+            Num(w, "angularVelocity", c.AngularVelocity);
+            Num(w, "gravityScale", c.GravityScale);
+        });
+        Describe<Rigidbody>((c, w) =>
+        {
+            w.WriteBoolean("isKinematic", c.IsKinematic);
+            Vec(w, "velocity", c.Velocity);
+            Vec(w, "angularVelocity", c.AngularVelocity);
+        });
+        Describe<ParticleSystem>((c, w) => { w.WriteBoolean("playing", c.IsPlaying); w.WriteNumber("particles", c.ParticleCount); });
         Describe<EventSystem>((c, w) => w.WriteString("selected", c.CurrentSelected?.Path));
         Describe<RectTransform>((c, w) =>
         {
