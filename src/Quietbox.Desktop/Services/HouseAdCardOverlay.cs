@@ -46,9 +46,14 @@ public sealed class HouseAdCardOverlay : IScreenOverlay
         ads.CardClosed(ad);
     }
 
-    public void Update(Engine engine, float unscaledDelta)
+    public void Update(Engine engine, float unscaledDelta) { }
+
+    /// <summary>The card is modal: Esc closes it and no key reaches the game behind it.</summary>
+    public bool OnKey(Key key, bool down)
     {
-        if (Ad is not null && engine.Input.GetKeyDown(Key.Escape)) Close();
+        if (Ad is null) return false;
+        if (down && key == Key.Escape) Close();
+        return true;
     }
 
     public void Draw(IOverlayPainter painter)

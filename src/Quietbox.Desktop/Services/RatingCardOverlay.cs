@@ -59,9 +59,14 @@ public sealed class RatingCardOverlay : IScreenOverlay
         o.Complete(ReviewErrorCode.NoError);
     }
 
-    public void Update(Engine engine, float unscaledDelta)
+    public void Update(Engine engine, float unscaledDelta) { }
+
+    /// <summary>The card is modal: Esc dismisses it and no key reaches the game behind it.</summary>
+    public bool OnKey(Key key, bool down)
     {
-        if (op is not null && engine.Input.GetKeyDown(Key.Escape)) Dismiss(0);
+        if (op is null) return false;
+        if (down && key == Key.Escape) Dismiss(0);
+        return true;
     }
 
     public void Draw(IOverlayPainter painter)

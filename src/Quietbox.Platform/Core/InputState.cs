@@ -126,6 +126,10 @@ public sealed class InputState
             case RawKind.MouseDown: kind = PointerEventKind.Down; break;
             case RawKind.MouseMove: kind = PointerEventKind.Move; break;
             case RawKind.MouseUp: kind = PointerEventKind.Up; break;
+            case RawKind.Key:
+                for (var i = engine.Overlays.Count - 1; i >= 0; i--)
+                    if (engine.Overlays[i].Visible && engine.Overlays[i].OnKey(e.Key, e.Down)) return true;
+                return false;
             case RawKind.Touch when e.Id == 0 || firstRealTouch < 0:
                 kind = e.Phase switch { TouchPhase.Began => PointerEventKind.Down, TouchPhase.Ended or TouchPhase.Canceled => PointerEventKind.Up, _ => PointerEventKind.Move };
                 break;

@@ -17,6 +17,8 @@ public interface IScreenOverlay
     void Draw(IOverlayPainter painter);
     /// <summary>A primary-pointer event at a reference-canvas point (y down); true consumes it.</summary>
     bool OnPointer(PointerEventKind kind, Vector2 referencePoint);
+    /// <summary>A key going down or up while the overlay is visible; true keeps it from the game (a modal card).</summary>
+    bool OnKey(Key key, bool down) => false;
 }
 
 public enum PointerEventKind { Down, Move, Up }
