@@ -54,7 +54,7 @@ internal static class MeshShader
             float a = base.a * texel.a;
             if (a < alphaCut) discard;
             vec3 lit = base.rgb;
-            vec3 spec = vec3(0.0);
+            vec3 highlight = vec3(0.0);
             if (unlit < 0.5)
             {
                 vec3 v = ortho > 0.5 ? -viewDir : normalize(eyePos - fragPos);
@@ -66,9 +66,9 @@ internal static class MeshShader
                 lit = base.rgb * (0.46 + 0.62 * ndl);
                 vec3 h = normalize(lightDir + v);
                 float s = pow(max(dot(n, h), 0.0), mix(6.0, 72.0, shininess)) * 0.35 * shininess;
-                spec = vec3(ndl > 0.0 ? s : 0.0);
+                highlight = vec3(ndl > 0.0 ? s : 0.0);
             }
-            finalColor = vec4(lit * base.a * texel.rgb + spec * a, a);
+            finalColor = vec4(lit * base.a * texel.rgb + highlight * a, a);
         }
         """;
 }
