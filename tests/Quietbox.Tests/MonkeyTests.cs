@@ -17,7 +17,7 @@ public class MonkeyTests(ITestOutputHelper output)
         return d;
     }
 
-    static readonly Key[] Keys = { Key.Left, Key.Right, Key.Up, Key.Down, Key.Enter, Key.Space, Key.A, Key.Tab };
+    static readonly Key[] Keys = { Key.Left, Key.Right, Key.Up, Key.Down, Key.Enter, Key.Space, Key.A, Key.Tab, Key.Escape };
 
     [Theory]
     [MemberData(nameof(Scenes))]
@@ -25,7 +25,31 @@ public class MonkeyTests(ITestOutputHelper output)
     {
         var seed = 1000 + scene;
         output.WriteLine($"monkey seed {seed} on scene {scene}");
-        var e = AppSetup.CreateTestEngine(seed);
+        Run(AppSetup.CreateTestEngine(seed), scene, seed);
+    }
+
+    /// <summary>The same with the desktop's own services: house banner and ad card, rating card, toasts, shake.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(14)]
+    public void RandomInputWithTheDesktopServicesNeverThrows(int scene)
+    {
+        var seed = 2000 + scene;
+        output.WriteLine($"monkey seed {seed} on scene {scene} with the desktop services");
+        var o = AppSetup.Options(seed, null);
+        o.RethrowComponentExceptions = true;
+        var e = new Engine(AppSetup.CreateCatalogue(), o);
+        AppSetup.ConfigureServices(e, offline: false, dataDir: null);
+        e.Services.Set<IReachability>(new FakeReachability { Reachable = true });
+        e.Prefs.SetInt("TimesLaunched", 3);
+        Run(e, scene, seed);
+    }
+
+    static void Run(Engine e, int scene, int seed)
+    {
         e.Boot(scene);
         var rng = new System.Random(seed);
         var held = false;
