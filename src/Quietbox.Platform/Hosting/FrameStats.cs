@@ -16,6 +16,12 @@ public sealed class FrameStats
     int seen;
     long frameStart;
 
+    public FrameStats()
+    {
+        // A run shorter than the warm-up reports no collections rather than the process's totals.
+        gc0 = GC.CollectionCount(0); gc1 = GC.CollectionCount(1); gc2 = GC.CollectionCount(2);
+    }
+
     /// <summary>Call right before a frame runs.</summary>
     public void BeginFrame()
     {
@@ -55,6 +61,8 @@ public sealed class FrameStats
     public string Line()
     {
         var ci = System.Globalization.CultureInfo.InvariantCulture;
-        return string.Create(ci, $"frames={seen} frame_ms_median={Percentile(0.5):0.000} frame_ms_p99={Percentile(0.99):0.000} alloc_bytes_per_frame={AllocBytesPerFrame:0.0} gc0={GC.CollectionCount(0) - gc0} gc1={GC.CollectionCount(1) - gc1} gc2={GC.CollectionCount(2) - gc2}");
+        var measured = MeasuredFrames > 0;
+        int Gc(int gen, int baseline) => measured ? GC.CollectionCount(gen) - baseline : 0;
+        return string.Create(ci, $"frames={seen} frame_ms_median={Percentile(0.5):0.000} frame_ms_p99={Percentile(0.99):0.000} alloc_bytes_per_frame={AllocBytesPerFrame:0.0} gc0={Gc(0, gc0)} gc1={Gc(1, gc1)} gc2={Gc(2, gc2)}");
     }
 }
