@@ -49,6 +49,7 @@ public static class FidgetSpinnerScene
 
         var rotate = spinner.AddComponent<RotateSpinner>();
         rotate.fidgetSpinnerSound = whirr;
+        spinner.AddComponent<SpinnerKeys>().spinner = rotate;
 
         var look = spinner.AddComponent<SpinnerLook>();
         look.body = body;

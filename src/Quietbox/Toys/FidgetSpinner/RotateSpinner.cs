@@ -78,6 +78,28 @@ public sealed class RotateSpinner : Component
 
     static int SignOf(float z) => z < 0f ? -1 : z > 0f ? 1 : 0;
 
+    void FirstTouch()
+    {
+        // A press while the clock still reads 0 must count as the first one too.
+        initialSpin = Math.Max(Time.TimeSinceStart, float.Epsilon);
+        Transform.Parent?.Find("HandHolder")?.Owner.SetActive(false);
+        fidgetSpinnerSound?.Play();
+    }
+
+    /// <summary>
+    /// A flick from the keyboard (the desktop's arrow keys): one push in the given sense, as a
+    /// release would give it, through the same pending push the physics step applies.
+    /// </summary>
+    public void KeyFlick(int direction, float power)
+    {
+        if (!canRotate || direction == 0 || !(power > 0f) || !float.IsFinite(power)) return;
+        if (initialSpin == 0f) FirstTouch();
+        rotationDirection = direction > 0 ? 1 : -1;
+        rotationPower = previousRotationDirection != 0 && previousRotationDirection != rotationDirection ? power / 4.5f : power;
+        swing = true;
+        previousRotationDirection = rotationDirection;
+    }
+
     protected override void OnFrame()
     {
         if (!canRotate) return;
@@ -88,13 +110,7 @@ public sealed class RotateSpinner : Component
             if (!TryPointerWorld(out var p)) return;
             startPosition = initialPositionForRelease = startPosition2 = endPosition = endPosition2 = p;
             startTime = Time.TimeSinceStart;
-            if (initialSpin == 0f)
-            {
-                // A press while the clock still reads 0 must count as the first one too.
-                initialSpin = Math.Max(Time.TimeSinceStart, float.Epsilon);
-                Transform.Parent?.Find("HandHolder")?.Owner.SetActive(false);
-                fidgetSpinnerSound?.Play();
-            }
+            if (initialSpin == 0f) FirstTouch();
             swing = false;
             // A press whose release was never seen leaves its window running; one window per gesture.
             StopSequence("CheckDifference");

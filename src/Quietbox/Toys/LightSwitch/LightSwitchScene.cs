@@ -62,7 +62,10 @@ public static class LightSwitchScene
         script.Switch2 = on;
         script.dark = dark;
         script.switchPose = rocker.Transform;
+        var keys = script.SceneObject.AddComponent<SwitchKeys>();
+        keys.script = script;
+        keys.target = rocker.Transform;
 
-        UiBuild.Label(f.Canvas, "Hint", "Tap the switch", new Vector2(0.5f, 1f), new Vector2(800, 90), new Vector2(0, -110), 46, Palette.TextDark.WithAlpha(0.55f));
+        UiBuild.Label(f.Canvas, "Hint", "Tap the switch, or press Space", new Vector2(0.5f, 1f), new Vector2(800, 90), new Vector2(0, -110), 46, Palette.TextDark.WithAlpha(0.55f));
     }
 }

@@ -34,6 +34,25 @@ public sealed class SwitchScript : Component
         }
     }
 
+    /// <summary>Turns the light off or on and puts the switch in the matching pose.</summary>
+    internal void Toggle(Transform target)
+    {
+        if (TheNumber == 2)
+        {
+            dark?.SetActive(false);
+            Switch2?.Play();
+            target.LocalEulerAngles = new System.Numerics.Vector3(0, 0, 0);
+            TheNumber = 1;
+        }
+        else
+        {
+            dark?.SetActive(true);
+            Switch1?.Play();
+            target.LocalEulerAngles = new System.Numerics.Vector3(0, 180, 0);
+            TheNumber = 2;
+        }
+    }
+
     protected override void OnFrame()
     {
         if (!Input.GetMouseButtonDown(0)) return;
@@ -41,19 +60,6 @@ public sealed class SwitchScript : Component
         if (cam is null) return;
         var ray = cam.ScreenPointToRay(Input.PointerPosition);
         if (!Scene.Physics3D.Raycast(ray, MaxDistance, out var hit) || hit.Transform is null) return;
-        if (TheNumber == 2)
-        {
-            dark?.SetActive(false);
-            Switch2?.Play();
-            hit.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, 0);
-            TheNumber = 1;
-        }
-        else
-        {
-            dark?.SetActive(true);
-            Switch1?.Play();
-            hit.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 180, 0);
-            TheNumber = 2;
-        }
+        Toggle(hit.Transform);
     }
 }

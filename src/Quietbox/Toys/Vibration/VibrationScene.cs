@@ -31,6 +31,7 @@ public static class VibrationScene
         var button = UiBuild.Button(c, "VibrateButton", Art.Get("vibrate_button"), new Vector2(0.5f, 0.5f), new Vector2(560, 560), new Vector2(0, 40), game.ClickButton);
         button.OnClick.AddListener(feedback.Pulse);
         feedback.button = button.Transform;
+        toy.AddComponent<ButtonKeys>().target = button;
         feedback.hint = UiBuild.Label(c, "Hint", "", new Vector2(0.5f, 0.5f), new Vector2(860, 200), new Vector2(0, -420), 40, Palette.CreamDim);
     }
 }

@@ -1,0 +1,79 @@
+using Quietbox.Platform;
+using Quietbox.Toys.FidgetSpinner;
+using Quietbox.Toys.LightSwitch;
+using Xunit;
+
+namespace Quietbox.Tests.Toys;
+
+/// <summary>Every built toy can be played from the keyboard alone.</summary>
+public class KeyboardPlayTests
+{
+    static Engine Open(int scene)
+    {
+        var (e, _) = AppSetup.CreateTestEngineWithFakes();
+        e.Boot(scene);
+        e.Frames(2);
+        return e;
+    }
+
+    static void Press(Engine e, Key key)
+    {
+        e.Input.PushKey(key, true);
+        e.Frames(1);
+        e.Input.PushKey(key, false);
+        e.Frames(1);
+    }
+
+    [Theory]
+    [InlineData(Key.Left, 1)]
+    [InlineData(Key.Right, -1)]
+    public void ArrowKeysFlickTheSpinnerAndHideTheHint(Key key, int sense)
+    {
+        var e = Open(2);
+        Press(e, key);
+        e.Frames(5);
+        var body = e.Scene!.FindObjectOfType<RotateSpinner>()!.body!;
+        Assert.True(sense * body.AngularVelocity > 500f, $"spin {body.AngularVelocity}");
+        Assert.False(e.Scene.FindByPath("SpinnerHolder/HandHolder")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AKeyFlickAgainstTheSpinIsWeaker()
+    {
+        var e = Open(2);
+        // As with the pointer, the flick that starts a spin from rest is not yet "the last flick" against
+        // which a reverse is judged (the step after it still reads the resting spin); the second one is.
+        Press(e, Key.Left);
+        e.Frames(5);
+        Press(e, Key.Left);
+        e.Frames(5);
+        var body = e.Scene!.FindObjectOfType<RotateSpinner>()!.body!;
+        var before = body.AngularVelocity;
+        Press(e, Key.Right);
+        var after = body.AngularVelocity;
+        // A full-power reverse would take off about 1500 degrees per second; a 4.5 times weaker one about 330.
+        Assert.InRange(before - after, 200f, 500f);
+    }
+
+    [Fact]
+    public void SpaceFlipsTheLightSwitch()
+    {
+        var e = Open(5);
+        Press(e, Key.Space);
+        Assert.Equal(2, SwitchScript.TheNumber);
+        Assert.True(e.Scene!.FindByPath("Dark")!.ActiveSelf);
+        Press(e, Key.Enter);
+        Assert.Equal(1, SwitchScript.TheNumber);
+    }
+
+    [Fact]
+    public void SpaceBuzzesTheVibrationToyOncePerPress()
+    {
+        var (e, fakes) = AppSetup.CreateTestEngineWithFakes();
+        e.Boot(14);
+        e.Frames(2);
+        Press(e, Key.Space);
+        Press(e, Key.Enter);
+        Assert.Equal(2, fakes.Vibrator.DefaultCount);
+    }
+}
