@@ -33,7 +33,10 @@ public sealed class HomeButtonScript : Component
 
     protected override void OnFrame()
     {
-        // Esc and Backspace press the home button on the desktop.
-        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Backspace)) HomeButton();
+        // Esc and Backspace press the home button on the desktop, but not through the overlay
+        // that covers it while a full-screen ad is on its way.
+        if (!Input.GetKeyDown(Key.Escape) && !Input.GetKeyDown(Key.Backspace)) return;
+        if (FindObjectOfType<AdManager>() is { loadingAdsStarted: true }) return;
+        HomeButton();
     }
 }

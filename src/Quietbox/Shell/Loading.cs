@@ -30,7 +30,17 @@ public sealed class Loading : Component
         Time.TimeScale = 0f;
     }
 
-    public void StartGame() => Scenes.LoadSceneInBackground(1);
+    public void StartGame()
+    {
+        // A first frame of 0.05 s or more makes both calls due at once: the question, just shown,
+        // must still hold the menu back until it is answered.
+        if (GDPR_Popup is { ActiveSelf: true })
+        {
+            Invoke(StartGame, 0.05f);
+            return;
+        }
+        Scenes.LoadSceneInBackground(1);
+    }
 
     public void OnUserClickAccept()
     {

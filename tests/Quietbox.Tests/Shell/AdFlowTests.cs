@@ -84,6 +84,7 @@ public class AdFlowTests
         Assert.Single(f.Ads.FullScreenAds);
         Assert.True(e.Obj("LoadingAds").ActiveSelf);
         Assert.True(e.Log.Count("Ad not showing!") > 10);
+        Assert.Equal(1, e.Log.Count("Int Ad Shown;"));   // Esc does not reach the covered home button
 
         f.Ads.FullScreenAds[0].TriggerFailedToLoad();
         e.Key(Key.Escape);

@@ -31,6 +31,20 @@ public class StartupTests
     }
 
     [Fact]
+    public void ALongFirstFrameStillHoldsTheMenuUntilTheQuestionIsAnswered()
+    {
+        var (e, _) = ShellKit.App(npa: null);
+        e.Boot(0);
+        e.Frames(1, 0.1f);   // both scheduled calls come due in this one frame
+        e.Frames(30);
+        Assert.Equal(0, e.SceneIndex());
+        Assert.Equal(0f, e.Time.TimeScale);
+        e.TapObject("Accept");
+        e.FramesUntil(() => e.SceneIndex() == 1, 60);
+        Assert.Equal(1f, e.Time.TimeScale);
+    }
+
+    [Fact]
     public void PrivacyPolicyOpensTheHttpsPageAndLeavesTheQuestionUp()
     {
         var (e, f) = ShellKit.App(npa: null);
