@@ -25,6 +25,9 @@ public sealed class InputState
     const int KeyCount = (int)Key.PageDown + 1;
 
     readonly List<Raw> queue = new(64);
+    // Events that arrived after a press in the same frame: a release there waits for the next frame,
+    // so every press is seen down for a frame and its release follows.
+    readonly List<Raw> carry = new(16);
     readonly List<TouchRec> touches = new(10);
     readonly bool[] keyHeld = new bool[KeyCount];
     readonly bool[] keyDown = new bool[KeyCount];
@@ -76,8 +79,19 @@ public sealed class InputState
             touches[i] = t;
         }
 
-        foreach (var e in queue)
+        if (carry.Count > 0)
         {
+            queue.InsertRange(0, carry);
+            carry.Clear();
+        }
+        for (var qi = 0; qi < queue.Count; qi++)
+        {
+            var e = queue[qi];
+            if (ReleasesAFreshPress(e))
+            {
+                for (var j = qi; j < queue.Count; j++) carry.Add(queue[j]);
+                break;
+            }
             if (engine is not null && OfferToOverlays(engine, e)) continue;
             switch (e.Kind)
             {
@@ -114,41 +128,77 @@ public sealed class InputState
         for (var i = 0; i < touches.Count; i++) if (!touches[i].FromMouse) { firstRealTouch = i; break; }
     }
 
+    bool ReleasesAFreshPress(Raw e)
+    {
+        if (e.Kind == RawKind.MouseUp) return mouseDownFrame;
+        if (e.Kind != RawKind.Touch || e.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return false;
+        foreach (var t in touches)
+            if (t.Id == e.Id && !t.FromMouse) return t.Phase == TouchPhase.Began && t.TouchedThisFrame;
+        return false;
+    }
+
+    bool AnyRealTouchDown()
+    {
+        foreach (var t in touches)
+            if (!t.FromMouse && t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return true;
+        return false;
+    }
+
     // Overlays (ad card, rating card, banner) see primary-pointer events first. A press they take is
-    // theirs until release, so the game never sees half a gesture.
-    bool overlayOwnsPointer;
+    // theirs until release, so the game never sees half a gesture; the mouse and each finger are
+    // owned apart.
+    bool mouseOwnedByOverlay;
+    uint touchesOwnedByOverlay;
 
     bool OfferToOverlays(Engine engine, Raw e)
     {
+        var overlays = engine.Overlays;
+        if (overlays.Count == 0) return false;
         PointerEventKind kind;
+        bool owned;
         switch (e.Kind)
         {
-            case RawKind.MouseDown: kind = PointerEventKind.Down; break;
-            case RawKind.MouseMove: kind = PointerEventKind.Move; break;
-            case RawKind.MouseUp: kind = PointerEventKind.Up; break;
             case RawKind.Key:
-                for (var i = engine.Overlays.Count - 1; i >= 0; i--)
-                    if (engine.Overlays[i].Visible && engine.Overlays[i].OnKey(e.Key, e.Down)) return true;
+                var k = (int)e.Key;
+                // The release of a key the game saw go down is the game's, so no key sticks.
+                if (!e.Down && k > 0 && k < KeyCount && keyHeld[k]) return false;
+                for (var i = overlays.Count - 1; i >= 0; i--)
+                    if (overlays[i].Visible && overlays[i].OnKey(e.Key, e.Down)) return true;
                 return false;
-            case RawKind.Touch when e.Id == 0 || firstRealTouch < 0:
+            case RawKind.MouseDown: kind = PointerEventKind.Down; owned = mouseOwnedByOverlay; break;
+            case RawKind.MouseMove: kind = PointerEventKind.Move; owned = mouseOwnedByOverlay; break;
+            case RawKind.MouseUp: kind = PointerEventKind.Up; owned = mouseOwnedByOverlay; break;
+            case RawKind.Touch when (uint)e.Id < 32:
                 kind = e.Phase switch { TouchPhase.Began => PointerEventKind.Down, TouchPhase.Ended or TouchPhase.Canceled => PointerEventKind.Up, _ => PointerEventKind.Move };
+                owned = (touchesOwnedByOverlay & (1u << e.Id)) != 0;
+                // Only the primary finger speaks to overlays: a press beside another finger stays with the game.
+                if (kind == PointerEventKind.Down && AnyRealTouchDown()) return false;
                 break;
             default: return false;
         }
-        if (kind != PointerEventKind.Down && !overlayOwnsPointer)
+        if (kind != PointerEventKind.Down && !owned)
         {
             // Moves and releases of a gesture the game owns stay with the game, but overlays may watch moves.
             if (kind == PointerEventKind.Move) NotifyOverlays(engine, kind, e.Pos);
             return false;
         }
         var refPoint = engine.Screen.ToReferenceTopLeft(e.Pos);
-        var overlays = engine.Overlays;
         var taken = false;
         for (var i = overlays.Count - 1; i >= 0 && !taken; i--)
             if (overlays[i].Visible && overlays[i].OnPointer(kind, refPoint)) taken = true;
-        if (kind == PointerEventKind.Down) overlayOwnsPointer = taken;
-        else if (kind == PointerEventKind.Up) { var owned = overlayOwnsPointer; overlayOwnsPointer = false; return owned; }
-        return overlayOwnsPointer || taken;
+        if (kind == PointerEventKind.Down) { SetOwned(e, taken); return taken; }
+        if (kind == PointerEventKind.Up) SetOwned(e, false);
+        return true;
+    }
+
+    void SetOwned(Raw e, bool value)
+    {
+        if (e.Kind == RawKind.Touch)
+        {
+            var bit = 1u << e.Id;
+            touchesOwnedByOverlay = value ? touchesOwnedByOverlay | bit : touchesOwnedByOverlay & ~bit;
+        }
+        else mouseOwnedByOverlay = value;
     }
 
     static void NotifyOverlays(Engine engine, PointerEventKind kind, Vector2 screen)

@@ -75,3 +75,72 @@ public class InputTests
         Assert.False(e.Input.GetKey(Key.Escape));
     }
 }
+
+public sealed class CardOverlay : IScreenOverlay
+{
+    public bool Shown;
+    public readonly List<PointerEventKind> Seen = new();
+    public int Layer => 200;
+    public bool Visible => Shown;
+    public void Update(Engine engine, float unscaledDelta) { }
+    public void Draw(IOverlayPainter painter) { }
+    public bool OnPointer(PointerEventKind kind, System.Numerics.Vector2 referencePoint) { Seen.Add(kind); return true; }
+    public bool OnKey(Key key, bool down) => true;
+}
+
+public class InputRoutingTests
+{
+    [Fact]
+    public void APressAndReleaseInOneFrameAreSeenOverTwoFrames()
+    {
+        var e = TestKit.Fixture(_ => { });
+        e.Down(10, 10); e.Up(10, 10);
+        e.Frames(1);
+        Assert.True(e.Input.PointerDown);
+        Assert.False(e.Input.PointerUp);
+        e.Frames(1);
+        Assert.True(e.Input.PointerUp);
+
+        e.Input.PushTouch(5, TouchPhase.Began, new Vector2(50, 50));
+        e.Input.PushTouch(5, TouchPhase.Ended, new Vector2(50, 50));
+        e.Frames(1);
+        Assert.True(e.Input.PointerDown);
+        Assert.Equal(TouchPhase.Began, e.Input.GetTouch(0).Phase);
+        e.Frames(1);
+        Assert.True(e.Input.PointerUp);
+        e.Frames(1);
+        Assert.Equal(0, e.Input.TouchCount);
+    }
+
+    [Fact]
+    public void AKeyHeldWhenAModalCardOpensIsReleasedForTheGame()
+    {
+        var e = TestKit.Fixture(_ => { });
+        var card = new CardOverlay();
+        e.AddOverlay(card);
+        e.Input.PushKey(Key.Right, true);
+        e.Frames(1);
+        card.Shown = true;
+        e.Input.PushKey(Key.Space, true);
+        e.Input.PushKey(Key.Right, false);
+        e.Frames(1);
+        Assert.False(e.Input.GetKey(Key.Right));
+        Assert.False(e.Input.GetKey(Key.Space));
+    }
+
+    [Fact]
+    public void TheMouseAndAFingerAreOwnedApart()
+    {
+        var e = TestKit.Fixture(_ => { });
+        var card = new CardOverlay { Shown = true };
+        e.AddOverlay(card);
+        e.Down(100, 100); e.Frames(1);                 // the card takes the mouse
+        card.Shown = false;
+        e.Input.PushTouch(3, TouchPhase.Began, new Vector2(500, 500));
+        e.Frames(1);                                    // the finger is the game's
+        Assert.True(e.Input.PointerDown);
+        card.Shown = true;
+        e.Up(100, 100); e.Frames(1);
+        Assert.Equal(new[] { PointerEventKind.Down, PointerEventKind.Up }, card.Seen);
+    }
+}

@@ -83,7 +83,9 @@ public class NavigationTests
         menu.TicTacToe();
         menu.ChalkBoardGame();
         e.Frames(3);
-        Assert.Contains(e.SceneIndex(), new[] { 4, 6 });
+        // A release that comes in the frame of its press waits for the next frame, so the mouse
+        // clicks land after the scripted presses: the first request (scene 8) is the one loaded.
+        Assert.Equal(8, e.SceneIndex());
         Assert.Equal(loads + 1, e.Scenes.LoadsCompleted);
     }
 
