@@ -72,6 +72,9 @@ internal sealed class Lifecycle
         var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
+            // A callback may flip the object back (SetActive inside OnEnable/OnDisable): that call has
+            // already told everyone below, so this pass stops.
+            if (o.ActiveInHierarchy != nowActive) return;
             var c = comps[i];
             if (c.IsDestroyed) continue;
             if (nowActive)
@@ -85,6 +88,7 @@ internal sealed class Lifecycle
         var children = o.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
+            if (o.ActiveInHierarchy != nowActive) return;
             var child = children[i].Owner;
             if (child.ActiveSelf) HierarchyActiveChanged(child, nowActive);
         }
@@ -178,7 +182,9 @@ internal sealed class Lifecycle
         if (o.IsDestroyed) return;
         var children = o.Transform.ChildList;
         for (var i = children.Count - 1; i >= 0; i--) DestroyNow(children[i].Owner);
-        foreach (var c in o.ComponentList) DestroyComponent(c);
+        // Index loop: an OnDestroy may add components to the dying object.
+        var comps = o.ComponentList;
+        for (var i = 0; i < comps.Count; i++) DestroyComponent(comps[i]);
         o.IsDestroyed = true;
         o.Transform.Parent?.ChildList.Remove(o.Transform);
         o.Scene.Remove(o);
@@ -198,7 +204,10 @@ internal sealed class Lifecycle
     /// <summary>Tears down a whole scene at once (scene load).</summary>
     public void UnloadScene(Scene scene)
     {
-        for (var i = scene.Roots.Count - 1; i >= 0; i--) DestroyNow(scene.Roots[i]);
+        // Objects made by OnDestroy callbacks during the teardown go with the scene too.
+        for (var pass = 0; pass < 16 && scene.Roots.Count > 0; pass++)
+            for (var i = scene.Roots.Count - 1; i >= 0; i--)
+                if (i < scene.Roots.Count) DestroyNow(scene.Roots[i]);
         pendingCreate.Clear();
         pendingStart.Clear();
         destroyQueue.Clear();

@@ -92,6 +92,9 @@ public sealed class SceneManager
             old.Physics2DIfAny?.Dispose();
             old.Physics3DIfAny?.Dispose();
             engine.Audio.StopAll();
+            // A load asked for by the old scene while it was torn down is not the user's.
+            pending = null;
+            pendingOp = null;
         }
         var scene = new Scene(engine, entry.BuildIndex, entry.Name);
         Current = scene;

@@ -27,7 +27,9 @@ public sealed class SequenceRunner
         var s = new Sequence(owner, routine, name);
         if (owner.IsDestroyed) { s.IsRunning = false; return s; }
         sequences.Add(s);
-        Step(s);
+        // A sequence of a hidden object waits, its first step too, until the object is shown.
+        if (owner.SceneObject.ActiveInHierarchy) Step(s);
+        else { s.Waiting = WaitKind.NextFrame; s.StepFrame = -1; }
         return s;
     }
 
