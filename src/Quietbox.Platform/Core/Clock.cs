@@ -10,18 +10,23 @@ public sealed class Clock
     public const float MaxFrameDelta = 1f / 3f;
 
     float timeScale = 1f;
+    // Sums are kept in double: float sums drift by whole frames over an hour of play.
+    double time, unscaledTime, fixedTime;
 
     /// <summary>Scaled seconds since the app started.</summary>
-    public float TimeSinceStart { get; private set; }
+    public float TimeSinceStart => (float)time;
+    /// <summary>Scaled seconds since the app started, unrounded (timers compare against this).</summary>
+    public double TimeSinceStartPrecise => time;
     /// <summary>Scaled seconds of this frame (the physics step inside a physics step).</summary>
     public float DeltaTime => InPhysicsStep ? FixedDeltaTime : FrameDelta;
     public float FrameDelta { get; private set; }
     public float FixedDeltaTime { get; set; } = 0.02f;
     /// <summary>Scaled time of the physics steps run so far.</summary>
-    public float FixedTime { get; internal set; }
+    public float FixedTime => (float)fixedTime;
+    internal void AdvanceFixedTime(float step) => fixedTime += step;
     public float UnscaledDeltaTime { get; private set; }
     /// <summary>Unscaled seconds since start, advanced by the host's frame Δt.</summary>
-    public float UnscaledTime { get; private set; }
+    public float UnscaledTime => (float)unscaledTime;
     /// <summary>Real seconds since start; headless hosts advance it by the fixed frame Δt.</summary>
     public double RealTimeSinceStart { get; private set; }
     public int FrameCount { get; private set; }
@@ -40,9 +45,9 @@ public sealed class Clock
         if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
         if (!double.IsFinite(realDt) || realDt < 0) realDt = 0;
         UnscaledDeltaTime = Math.Min(dt, MaxFrameDelta);
-        UnscaledTime += UnscaledDeltaTime;
+        unscaledTime += UnscaledDeltaTime;
         FrameDelta = UnscaledDeltaTime * timeScale;
-        TimeSinceStart += FrameDelta;
+        time += FrameDelta;
         RealTimeSinceStart += realDt;
     }
 

@@ -139,7 +139,7 @@ public sealed class Engine
             physicsAccumulator -= step;
             steps++;
             Time.InPhysicsStep = true;
-            Time.FixedTime += step;
+            Time.AdvanceFixedTime(step);
             Lifecycle.RunPhase(Phase.PhysicsStep);
             var scene = Scene;
             scene?.Physics2DIfAny?.Step(step);

@@ -151,7 +151,7 @@ internal sealed class Lifecycle
         if (target is null || target.IsDestroyed || target.DestroyRequested) return;
         if (delay > 0f)
         {
-            delayedDestroys.Add((engine.Time.TimeSinceStart + delay, target));
+            delayedDestroys.Add((engine.Time.TimeSinceStartPrecise + delay, target));
             return;
         }
         target.DestroyRequested = true;
@@ -161,7 +161,7 @@ internal sealed class Lifecycle
     /// <summary>End-of-frame: destroys what was asked for this frame and what has come due.</summary>
     public void ProcessDestroys()
     {
-        var now = engine.Time.TimeSinceStart;
+        var now = engine.Time.TimeSinceStartPrecise;
         for (var i = delayedDestroys.Count - 1; i >= 0; i--)
         {
             var (at, obj) = delayedDestroys[i];

@@ -99,7 +99,7 @@ public sealed class SequenceRunner
                 // Resumes in the first frame phase after the operation is done, with no extra frame.
                 return phase == WaitKind.NextFrame && s.StepFrame < frame && s.Async is { IsDone: true };
             case WaitKind.ScaledSeconds:
-                return phase == WaitKind.NextFrame && s.StepFrame < frame && engine.Time.TimeSinceStart >= s.WakeAt - 1e-6;
+                return phase == WaitKind.NextFrame && s.StepFrame < frame && engine.Time.TimeSinceStartPrecise >= s.WakeAt - 1e-6;
             case WaitKind.RealSeconds:
                 return phase == WaitKind.NextFrame && s.StepFrame < frame && engine.Time.RealTimeSinceStart >= s.WakeAt - 1e-6;
             case WaitKind.NextFrame:
@@ -131,7 +131,7 @@ public sealed class SequenceRunner
                 break;
             case WaitInstruction w:
                 s.Waiting = w.Kind;
-                if (w.Kind == WaitKind.ScaledSeconds) s.WakeAt = engine.Time.TimeSinceStart + Math.Max(0f, w.Seconds);
+                if (w.Kind == WaitKind.ScaledSeconds) s.WakeAt = engine.Time.TimeSinceStartPrecise + Math.Max(0f, w.Seconds);
                 else if (w.Kind == WaitKind.RealSeconds) s.WakeAt = engine.Time.RealTimeSinceStart + Math.Max(0f, w.Seconds);
                 break;
             case Sequence inner:

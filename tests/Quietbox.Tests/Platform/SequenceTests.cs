@@ -70,6 +70,17 @@ public class SequenceTests
     }
 
     [Fact]
+    public void WaitsStayExactAfterAnHourOfFrames()
+    {
+        var (e, h) = Make();
+        e.Frames(60 * 60 * 60);
+        Assert.InRange(e.Time.TimeSinceStartPrecise, 3600.0, 3600.05);
+        var done = false;
+        h.StartSequence(Done(Wait.Seconds(0.5f), () => done = true));
+        Assert.Equal(30, e.FramesUntil(() => done));
+    }
+
+    [Fact]
     public void TimeScaleZeroStopsScaledWaitsAndPhysicsButNotRealWaits()
     {
         var (e, h) = Make();
