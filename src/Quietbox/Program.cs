@@ -62,6 +62,24 @@ public static class Program
             }
         }
 
+        // Output files are checked before anything runs, so a long run never ends in a failed write.
+        foreach (var path in OutputPaths(cl))
+        {
+            if (WhyUnwritable(path) is { } why)
+            {
+                stderr.WriteLine($"quietbox: cannot write '{path}': {why}");
+                return 2;
+            }
+        }
+        if (cl.Headless || cl.Frames is not null)
+        {
+            var frames = cl.Frames ?? HeadlessDefaultFrames;
+            foreach (var (frame, path) in cl.Dumps.Concat(cl.Screenshots))
+                if (frame >= frames) stderr.WriteLine($"quietbox: warning: frame {frame} of '{path}' is beyond the {frames} frames of this run; nothing will be written.");
+            if (replay.Count > 0 && replay[^1].Frame >= frames)
+                stderr.WriteLine($"quietbox: warning: the replay goes on to frame {replay[^1].Frame}, beyond the {frames} frames of this run.");
+        }
+
         var dataDir = cl.DataDir ?? CommandLine.DefaultDataDir();
         var engine = new Engine(catalogue, AppSetup.Options(cl.Seed, dataDir));
         engine.Log.Console = stderr;
@@ -79,7 +97,7 @@ public static class Program
             {
                 engine.Boot(startScene);
                 var stats = cl.Stats ? new FrameStats() : null;
-                var o = new HeadlessOptions { Frames = cl.Frames ?? 600, Dt = cl.Dt ?? 1f / 60f, Replay = replay, Stats = stats };
+                var o = new HeadlessOptions { Frames = cl.Frames ?? HeadlessDefaultFrames, Dt = cl.Dt ?? 1f / 60f, Replay = replay, Stats = stats };
                 o.Dumps.AddRange(cl.Dumps);
                 if (cl.Screenshots.Count > 0) stderr.WriteLine("quietbox: --screenshot needs the desktop host (a display); it is ignored with --headless.");
                 HeadlessHost.Run(engine, o);
@@ -93,6 +111,32 @@ public static class Program
             recorder?.Dispose();
             engine.Log.Flush();
             logWriter?.Dispose();
+        }
+    }
+
+    const int HeadlessDefaultFrames = 600;
+
+    static IEnumerable<string> OutputPaths(CommandLine cl)
+    {
+        foreach (var (_, path) in cl.Dumps) yield return path;
+        foreach (var (_, path) in cl.Screenshots) yield return path;
+        if (cl.Record is { } rec) yield return rec;
+    }
+
+    /// <summary>Null when the file can be written (its folder is made if missing), else why not.</summary>
+    static string? WhyUnwritable(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "it is a folder";
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return ex.Message;
         }
     }
 

@@ -19,23 +19,30 @@ public static class Euler
     public static Vector3 FromQuaternion(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        // Rotation matrix entries needed for the Y·X·Z decomposition.
-        float sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        float x, y, z;
-        if (MathF.Abs(sinX) >= 0.99999f)
+        double w = q.W, qx = q.X, qy = q.Y, qz = q.Z;
+        // Entries of the rotation matrix for the Y·X·Z decomposition; in double, and x from atan2 of
+        // its sine and cosine, so poses near a quarter turn about x read back exactly.
+        var sinX = 2.0 * (w * qx - qy * qz);
+        var a = 2.0 * (w * qy + qx * qz);       // cos x · sin y
+        var b = 1.0 - 2.0 * (qx * qx + qy * qy); // cos x · cos y
+        var c = 2.0 * (w * qz + qx * qy);       // cos x · sin z
+        var d = 1.0 - 2.0 * (qx * qx + qz * qz); // cos x · cos z
+        var cosX = Math.Sqrt(a * a + b * b);
+        double x, y, z;
+        if (cosX < 1e-6)
         {
             // Gimbal lock: fold Z into Y.
-            x = MathF.CopySign(MathF.PI / 2f, sinX);
-            y = 2f * MathF.Atan2(q.Y, q.W);
-            z = 0f;
+            x = Math.CopySign(Math.PI / 2, sinX);
+            y = 2.0 * Math.Atan2(qy, w);
+            z = 0.0;
         }
         else
         {
-            x = MathF.Asin(sinX);
-            y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            x = Math.Atan2(sinX, cosX);
+            y = Math.Atan2(a, b);
+            z = Math.Atan2(c, d);
         }
-        return new Vector3(Wrap(x * Rad2Deg), Wrap(y * Rad2Deg), Wrap(z * Rad2Deg));
+        return new Vector3(Wrap((float)(x * Rad2Deg)), Wrap((float)(y * Rad2Deg)), Wrap((float)(z * Rad2Deg)));
     }
 
     static float Wrap(float deg)

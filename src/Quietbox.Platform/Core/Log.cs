@@ -16,9 +16,48 @@ public sealed class Log
     public int Capacity { get; set; } = 10_000;
 
     /// <summary>Warnings and errors are also echoed here (standard error on the desktop).</summary>
-    public TextWriter? Console { get; set; }
+    public TextWriter? Console
+    {
+        get => console;
+        set
+        {
+            lock (gate)
+            {
+                console = value;
+                // Warnings written before the console was attached (a bad preferences file at start) still reach it.
+                if (value is null) return;
+                foreach (var (level, text) in lines) if (level != LogLevel.Info) WriteConsole(value, level, text);
+            }
+        }
+    }
+    TextWriter? console;
 
-    public void AddSink(TextWriter writer) { lock (gate) sinks.Add(writer); }
+    /// <summary>Adds a sink; it first receives the lines logged before it was attached.</summary>
+    public void AddSink(TextWriter writer)
+    {
+        lock (gate)
+        {
+            sinks.Add(writer);
+            foreach (var (level, text) in lines) WriteSink(writer, level, text);
+        }
+    }
+
+    static void WriteSink(TextWriter s, LogLevel level, string text)
+    {
+        try
+        {
+            if (level != LogLevel.Info) s.Write(level == LogLevel.Error ? "error: " : "warning: ");
+            s.WriteLine(text);
+        }
+        catch (IOException) { }
+        catch (ObjectDisposedException) { }
+    }
+
+    static void WriteConsole(TextWriter c, LogLevel level, string text)
+    {
+        try { c.WriteLine((level == LogLevel.Error ? "quietbox: error: " : "quietbox: warning: ") + text); }
+        catch (IOException) { }
+    }
 
     public void Write(string text) => Add(LogLevel.Info, text);
     public void Warn(string text) => Add(LogLevel.Warning, text);
@@ -48,21 +87,8 @@ public sealed class Log
             if (level == LogLevel.Error) ErrorCount++;
             if (lines.Count >= Capacity) lines.RemoveRange(0, Capacity / 10);
             lines.Add((level, text));
-            foreach (var s in sinks)
-            {
-                try
-                {
-                    if (level != LogLevel.Info) s.Write(level == LogLevel.Error ? "error: " : "warning: ");
-                    s.WriteLine(text);
-                }
-                catch (IOException) { }
-                catch (ObjectDisposedException) { }
-            }
-            if (level != LogLevel.Info && Console is { } c)
-            {
-                try { c.WriteLine((level == LogLevel.Error ? "quietbox: error: " : "quietbox: warning: ") + text); }
-                catch (IOException) { }
-            }
+            foreach (var s in sinks) WriteSink(s, level, text);
+            if (level != LogLevel.Info && console is { } c) WriteConsole(c, level, text);
         }
     }
 

@@ -11,7 +11,7 @@ public sealed class FrameStats
     public const int WarmupFrames = 60;
 
     readonly List<double> frameMs = new(4096);
-    long allocStart, allocEnd;
+    long allocTotal, allocBefore;
     int gc0, gc1, gc2;
     int seen;
     long frameStart;
@@ -27,9 +27,10 @@ public sealed class FrameStats
     {
         if (seen == WarmupFrames)
         {
-            allocStart = GC.GetAllocatedBytesForCurrentThread();
             gc0 = GC.CollectionCount(0); gc1 = GC.CollectionCount(1); gc2 = GC.CollectionCount(2);
         }
+        // Only what the frame itself allocates counts, not the host's work between frames (dumps, screenshots).
+        allocBefore = GC.GetAllocatedBytesForCurrentThread();
         frameStart = Stopwatch.GetTimestamp();
     }
 
@@ -40,14 +41,14 @@ public sealed class FrameStats
         if (seen >= WarmupFrames)
         {
             if (frameMs.Count < frameMs.Capacity) frameMs.Add((end - frameStart) * 1000.0 / Stopwatch.Frequency);
-            allocEnd = GC.GetAllocatedBytesForCurrentThread();
+            allocTotal += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         }
         seen++;
     }
 
     public int MeasuredFrames => Math.Max(0, seen - WarmupFrames);
 
-    public double AllocBytesPerFrame => MeasuredFrames == 0 ? 0 : (double)(allocEnd - allocStart) / MeasuredFrames;
+    public double AllocBytesPerFrame => MeasuredFrames == 0 ? 0 : (double)allocTotal / MeasuredFrames;
 
     public double Percentile(double p)
     {

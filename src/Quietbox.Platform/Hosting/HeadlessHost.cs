@@ -30,7 +30,14 @@ public static class HeadlessHost
             engine.RunFrame(o.Dt, o.Dt);
             o.Stats?.EndFrame();
             foreach (var (f, path) in o.Dumps)
-                if (f == frame) SceneDump.Write(engine, path);
+            {
+                if (f != frame) continue;
+                try { SceneDump.Write(engine, path); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    engine.Log.Error($"Could not write the dump '{path}': {ex.Message}");
+                }
+            }
             o.AfterFrame?.Invoke(engine, frame);
         }
     }

@@ -82,7 +82,7 @@ public static class Replay
                 case "key":
                 {
                     Expect(parts, 4, fileName, n, "'key' takes a key name and down or up: FRAME key NAME down|up");
-                    if (!Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key) || int.TryParse(parts[2], out _))
+                    if (!Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key) || int.TryParse(parts[2], out _) || parts[2].Contains(',', StringComparison.Ordinal))
                         throw new ReplayFormatException(fileName, n, $"expected a key name such as Escape, Enter, Space, Left or A, found '{parts[2]}'");
                     var down = parts[3] switch
                     {

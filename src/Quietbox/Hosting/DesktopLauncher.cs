@@ -21,7 +21,14 @@ public static class DesktopLauncher
                 // Events of frame F go in before frame F runs, as on the headless host.
                 while (next < replay.Count && replay[next].Frame <= frame + 1) Replay.Apply(e, replay[next++]);
                 foreach (var (f, path) in cl.Dumps)
-                    if (f == frame) SceneDump.Write(e, path);
+                {
+                    if (f != frame) continue;
+                    try { SceneDump.Write(e, path); }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                    {
+                        e.Log.Error($"Could not write the dump '{path}': {ex.Message}");
+                    }
+                }
             },
         });
         if (!host.Open(engine)) return 1;

@@ -32,6 +32,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("5 touch 1 wiggle 1 2", "expected a touch phase")]
     [InlineData("5 key Nope down", "expected a key name")]
     [InlineData("5 key A sideways", "expected 'down' or 'up'")]
+    [InlineData("5 key A,B down", "expected a key name")]
     public void BadReplayLinesNameFileLineAndWhatWasExpected(string bad, string expected)
     {
         var ex = Assert.Throws<ReplayFormatException>(() => Replay.Parse(new[] { "1 down 1 1", bad }, "r.txt"));
@@ -80,6 +81,22 @@ public sealed class CommandLineTests : IDisposable
         var a = Dump("a");
         Assert.Equal(a, Dump("b"));
         Assert.Contains("\"frame\": 89", a, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void OutputFilesAreCheckedBeforeTheRunAndStartUpWarningsReachTheConsole()
+    {
+        var blocker = Path.Combine(dir, "file");
+        File.WriteAllText(blocker, "");
+        Assert.Equal(2, Run(out _, out var err, "--headless", "--data-dir", dir, "--dump", "1:" + Path.Combine(blocker, "x.json")));
+        Assert.Contains("cannot write", err, StringComparison.Ordinal);
+
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "not json");
+        Assert.Equal(0, Run(out _, out err, "--headless", "--frames", "5", "--data-dir", data, "--dump", "9:" + Path.Combine(dir, "late.json")));
+        Assert.Contains("moved to", err, StringComparison.Ordinal);
+        Assert.Contains("beyond the 5 frames", err, StringComparison.Ordinal);
     }
 
     [Fact]

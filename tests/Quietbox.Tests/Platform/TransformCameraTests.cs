@@ -15,10 +15,17 @@ public class TransformCameraTests
     [InlineData(30, 45, 60)]
     [InlineData(0, 0, 270)]
     [InlineData(350, 10, 5)]
+    [InlineData(89.9f, 10, 20)]
+    [InlineData(270.2f, 40, 0)]
     public void EulerDegreesRoundTrip(float x, float y, float z)
     {
-        var back = Euler.FromQuaternion(Euler.ToQuaternion(x, y, z));
-        Near(new Vector3(x, y, z), back);
+        var q = Euler.ToQuaternion(x, y, z);
+        var back = Euler.FromQuaternion(q);
+        // Near a quarter turn about x, y and z share one degree of freedom; a few thousandths of a degree is float noise.
+        Near(new Vector3(x, y, z), back, MathF.Abs(MathF.Cos(x * MathF.PI / 180f)) < 0.01f ? 5e-3f : 1e-3f);
+        var again = Euler.ToQuaternion(back);
+        Near(Vector3.Transform(Vector3.UnitX, q), Vector3.Transform(Vector3.UnitX, again), 1e-4f);
+        Near(Vector3.Transform(Vector3.UnitZ, q), Vector3.Transform(Vector3.UnitZ, again), 1e-4f);
     }
 
     [Fact]
