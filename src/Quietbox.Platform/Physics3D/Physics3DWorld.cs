@@ -141,7 +141,13 @@ public sealed class Physics3DWorld : IDisposable
         DeliverEvents();
     }
 
-    internal void SyncStructureAndColliders()
+    /// <summary>Before an impulse, which acts at once: brings the body's shapes and mass up to date, only when they are stale.</summary>
+    internal void SyncForImpulse(Rigidbody r)
+    {
+        if (structureDirty || r.MassDirty) SyncStructureAndColliders();
+    }
+
+    void SyncStructureAndColliders()
     {
         if (structureDirty) ResolveStructure();
         for (var i = 0; i < colliders.Count; i++)

@@ -186,7 +186,7 @@ public sealed class Rigidbody : Component
             case ForceMode.Force: PendingForce += force; break;
             case ForceMode.Impulse:
                 // An impulse acts at once, so the body's mass must already be the one set on it.
-                World?.SyncStructureAndColliders();
+                World?.SyncForImpulse(this);
                 if (Body is { } b) { var j = ToJ(force); b.ApplyImpulse(in j, true); }
                 else velocity += force / mass;
                 break;
@@ -204,7 +204,7 @@ public sealed class Rigidbody : Component
         {
             case ForceMode.Force: PendingForce += force; PendingTorque += Vector3.Cross(arm, force); break;
             case ForceMode.Impulse:
-                World?.SyncStructureAndColliders();
+                World?.SyncForImpulse(this);
                 if (Body is { } b) { var j = ToJ(force); var p = ToJ(position); b.ApplyImpulse(in j, in p, true); }
                 else velocity += force / mass;
                 break;
@@ -246,7 +246,7 @@ public sealed class Rigidbody : Component
 
     internal void ApplyAngularImpulse(Vector3 angularImpulse)
     {
-        World?.SyncStructureAndColliders();
+        World?.SyncForImpulse(this);
         var b = Body!;
         // Inverse inertia is kept in body space: turn the impulse in, scale, turn back.
         var q = b.Orientation;
