@@ -30,14 +30,7 @@ public static class HeadlessHost
             engine.RunFrame(o.Dt, o.Dt);
             o.Stats?.EndFrame();
             foreach (var (f, path) in o.Dumps)
-            {
-                if (f != frame) continue;
-                try { SceneDump.Write(engine, path); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    engine.Log.Error($"Could not write the dump '{path}': {ex.Message}");
-                }
-            }
+                if (f == frame) SceneDump.TryWrite(engine, path);
             o.AfterFrame?.Invoke(engine, frame);
         }
     }

@@ -72,6 +72,16 @@ public static class SceneDump
         Write(engine, fs);
     }
 
+    /// <summary>Writes a dump for a host; a failed write is logged and the run goes on.</summary>
+    public static void TryWrite(Engine engine, string path)
+    {
+        try { Write(engine, path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"Could not write the dump '{path}': {ex.Message}");
+        }
+    }
+
     public static void Write(Engine engine, Stream stream)
     {
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });

@@ -21,14 +21,7 @@ public static class DesktopLauncher
                 // Events of frame F go in before frame F runs, as on the headless host.
                 while (next < replay.Count && replay[next].Frame <= frame + 1) Replay.Apply(e, replay[next++]);
                 foreach (var (f, path) in cl.Dumps)
-                {
-                    if (f != frame) continue;
-                    try { SceneDump.Write(e, path); }
-                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                    {
-                        e.Log.Error($"Could not write the dump '{path}': {ex.Message}");
-                    }
-                }
+                    if (f == frame) SceneDump.TryWrite(e, path);
             },
         });
         if (!host.Open(engine)) return 1;
