@@ -48,6 +48,17 @@ public static class AppSetup
 
     public static Engine CreateTestEngine(int seed = 1, string? dataDir = null) => CreateTestEngineWithFakes(seed, dataDir).engine;
 
+    /// <summary>An engine for tests with the desktop's own services (house ads, cards, toasts) and the internet up.</summary>
+    public static (Engine engine, DesktopServices services) CreateTestEngineWithDesktopServices(int seed = 1)
+    {
+        var o = Options(seed, null);
+        o.RethrowComponentExceptions = true;
+        var e = new Engine(CreateCatalogue(), o);
+        var services = ConfigureServices(e, offline: false, dataDir: null);
+        e.Services.Set<IReachability>(new FakeReachability { Reachable = true });
+        return (e, services);
+    }
+
     /// <summary>Registers the desktop's own services: house ads, the rating card, clipboard sharing, the shake vibrator.</summary>
     public static DesktopServices ConfigureServices(Engine engine, bool offline, string? dataDir, IClipboard? clipboard = null)
     {

@@ -39,11 +39,7 @@ public class MonkeyTests(ITestOutputHelper output)
     {
         var seed = 2000 + scene;
         output.WriteLine($"monkey seed {seed} on scene {scene} with the desktop services");
-        var o = AppSetup.Options(seed, null);
-        o.RethrowComponentExceptions = true;
-        var e = new Engine(AppSetup.CreateCatalogue(), o);
-        AppSetup.ConfigureServices(e, offline: false, dataDir: null);
-        e.Services.Set<IReachability>(new FakeReachability { Reachable = true });
+        var (e, _) = AppSetup.CreateTestEngineWithDesktopServices(seed);
         e.Prefs.SetInt("TimesLaunched", 3);
         Run(e, scene, seed);
     }

@@ -11,11 +11,7 @@ public class HouseAdCardTests
     [Fact]
     public void EscClosesTheCardWithoutPressingHomeAgain()
     {
-        var o = AppSetup.Options(1, null);
-        o.RethrowComponentExceptions = true;
-        var e = new Engine(AppSetup.CreateCatalogue(), o);
-        var services = AppSetup.ConfigureServices(e, offline: false, dataDir: null);
-        e.Services.Set<IReachability>(new FakeReachability { Reachable = true });
+        var (e, services) = AppSetup.CreateTestEngineWithDesktopServices();
         e.Prefs.SetInt("npa", 0);
         MenuScript.AdPlacementNumber = 4;
         e.Boot(5);
