@@ -1,4 +1,4 @@
-using Quietbox.Assets;
+using Quietbox.Shared;
 using Quietbox.Desktop;
 using Quietbox.Platform;
 using Quietbox.Shell;
@@ -17,17 +17,18 @@ public static class AppSetup
             .Add(0, "Startup", StartupScene0.Build)
             .Add(1, "Menu", MenuScene.Build);
         foreach (var toy in ToyInfo.All)
-            c.Add(toy.Scene, toy.Operation, ToyBuilders.TryGetValue(toy.Scene, out var build) ? build : ToyScene.Placeholder(toy.Title, toy.Icon));
+            c.Add(toy.Scene, toy.Operation, toy.Builder);
         return c;
     }
 
-    /// <summary>The toys that are built; every other tile opens a placeholder.</summary>
-    static readonly Dictionary<int, Action<Scene>> ToyBuilders = new()
+    /// <summary>The scenes whose own content is in: the startup scene, the menu and every built toy.</summary>
+    public static IEnumerable<int> BuiltScenes()
     {
-        [2] = Toys.FidgetSpinner.FidgetSpinnerScene.Build,
-        [5] = Toys.LightSwitch.LightSwitchScene.Build,
-        [14] = Toys.Vibration.VibrationScene.Build,
-    };
+        yield return 0;
+        yield return 1;
+        foreach (var toy in ToyInfo.All)
+            if (toy.Built) yield return toy.Scene;
+    }
 
     public static EngineOptions Options(int seed, string? dataDir)
     {
@@ -63,7 +64,7 @@ public static class AppSetup
     public static DesktopServices ConfigureServices(Engine engine, bool offline, string? dataDir, IClipboard? clipboard = null)
     {
         var promotions = new List<HousePromotion>();
-        foreach (var toy in ToyInfo.All) promotions.Add(new HousePromotion(toy.Title, Art.Get(toy.Icon), PromotionLine(toy), toy.Scene));
+        foreach (var toy in ToyInfo.All) promotions.Add(new HousePromotion(toy.Title, Art.Get(toy.Icon), toy.PromotionLine, toy.Scene));
         return DesktopServices.Register(engine, new DesktopServiceOptions
         {
             DataDirectory = dataDir,
@@ -72,14 +73,4 @@ public static class AppSetup
             Clipboard = clipboard,
         });
     }
-
-    static string PromotionLine(ToyInfo toy) => toy.Scene switch
-    {
-        2 => "Flick it and watch it whirr.",
-        3 => "Breathe in, breathe out, slowly.",
-        4 => "Pop every last bubble.",
-        5 => "Click. Dark. Click. Light.",
-        14 => "A gentle buzz, whenever you need it.",
-        _ => "A quiet moment is one tap away.",
-    };
 }

@@ -29,12 +29,15 @@ public class MonkeyTests(ITestOutputHelper output)
     }
 
     /// <summary>The same with the desktop's own services: house banner and ad card, rating card, toasts, shake.</summary>
+    public static TheoryData<int> BuiltScenes()
+    {
+        var d = new TheoryData<int>();
+        foreach (var s in AppSetup.BuiltScenes()) d.Add(s);
+        return d;
+    }
+
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(5)]
-    [InlineData(14)]
+    [MemberData(nameof(BuiltScenes))]
     public void RandomInputWithTheDesktopServicesNeverThrows(int scene)
     {
         var seed = 2000 + scene;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quietbox.Assets;
+using Quietbox.Shared;
 using Quietbox.Platform;
 
 namespace Quietbox.Shell;

@@ -1,29 +1,42 @@
+using Quietbox.Platform;
+
 namespace Quietbox.Shell;
 
-/// <summary>One toy of the box: its scene index, menu operation, name on the tile and icon.</summary>
-public sealed record ToyInfo(int Scene, string Operation, string Title, string Icon)
+/// <summary>
+/// One toy of the box: its scene index, the menu operation that opens it, the name on its tile, its
+/// icon, the line its house promotion shows and its scene builder. A toy not built yet has no
+/// builder and opens a page that says it is on its way.
+/// </summary>
+public sealed record ToyInfo(int Scene, string Operation, string Title, string Icon, string PromotionLine, Action<Scene>? Build = null)
 {
-    public static readonly IReadOnlyList<ToyInfo> All = new ToyInfo[]
+    /// <summary>The toys in menu order. A built toy's line names the definition kept in its own folder.</summary>
+    public static readonly IReadOnlyList<ToyInfo> All = new[]
     {
-        new(2, "FidgetSpinner", "Fidget Spinner", "icon_spinner"),
-        new(3, "Breath", "Breathing", "icon_breath"),
-        new(4, "BubbleWrap", "Bubble Wrap", "icon_bubblewrap"),
-        new(5, "LightSwitch", "Light Switch", "icon_lightswitch"),
-        new(6, "Pen", "Clicking Pen", "icon_pen"),
-        new(7, "SmashingPhones", "Phone Smash", "icon_hammer"),
-        new(8, "TicTacToe", "Tic-Tac-Toe", "icon_tictactoe"),
-        new(9, "Bubble", "Soap Bubbles", "icon_soapbubbles"),
-        new(10, "FingerprintScanner", "Fingerprint", "icon_fingerprint"),
-        new(11, "WaterMelonGame", "Watermelon", "icon_watermelon"),
-        new(12, "SoundsGame", "Soundscape", "icon_sounds"),
-        new(13, "BallonPumpGame", "Balloon Pump", "icon_balloon"),
-        new(14, "VibrationGame", "Vibration", "icon_vibration"),
-        new(15, "CrackingEggGame", "Egg Cracking", "icon_egg"),
-        new(16, "KnifeShootGame", "Knife Throw", "icon_knife"),
-        new(17, "PopItGame", "Pop-It", "icon_popit"),
-        new(18, "SlimeGame", "Slime", "icon_slime"),
-        new(19, "CuttingSoapGame", "Soap Cutting", "icon_soap"),
-        new(20, "LawnMowerGame", "Lawn Mowing", "icon_lawnmower"),
-        new(21, "ChalkBoardGame", "Chalk Board", "icon_chalk"),
+        Toys.FidgetSpinner.FidgetSpinnerScene.Toy,
+        new ToyInfo(3, "Breath", "Breathing", "icon_breath", "Breathe in, breathe out, slowly."),
+        new ToyInfo(4, "BubbleWrap", "Bubble Wrap", "icon_bubblewrap", "Pop every last bubble."),
+        Toys.LightSwitch.LightSwitchScene.Toy,
+        new ToyInfo(6, "Pen", "Clicking Pen", "icon_pen", "Click, click. Click, click."),
+        new ToyInfo(7, "SmashingPhones", "Phone Smash", "icon_hammer", "One swing, and the worry cracks."),
+        new ToyInfo(8, "TicTacToe", "Tic-Tac-Toe", "icon_tictactoe", "Three in a row, at your own pace."),
+        new ToyInfo(9, "Bubble", "Soap Bubbles", "icon_soapbubbles", "Catch the bubbles as they float up."),
+        new ToyInfo(10, "FingerprintScanner", "Fingerprint", "icon_fingerprint", "Hold still. Scanning calm."),
+        new ToyInfo(11, "WaterMelonGame", "Watermelon", "icon_watermelon", "Flick the seeds away, one by one."),
+        new ToyInfo(12, "SoundsGame", "Soundscape", "icon_sounds", "Rain, waves and wind, mixed your way."),
+        new ToyInfo(13, "BallonPumpGame", "Balloon Pump", "icon_balloon", "Pump, pump, pump... pop!"),
+        Toys.Vibration.VibrationScene.Toy,
+        new ToyInfo(15, "CrackingEggGame", "Egg Cracking", "icon_egg", "Crack an egg into the pan."),
+        new ToyInfo(16, "KnifeShootGame", "Knife Throw", "icon_knife", "Aim, throw, and hear it thunk."),
+        new ToyInfo(17, "PopItGame", "Pop-It", "icon_popit", "Press every bubble in."),
+        new ToyInfo(18, "SlimeGame", "Slime", "icon_slime", "Squish, stretch and wobble."),
+        new ToyInfo(19, "CuttingSoapGame", "Soap Cutting", "icon_soap", "Slice soft soap, layer by layer."),
+        new ToyInfo(20, "LawnMowerGame", "Lawn Mowing", "icon_lawnmower", "Stripe the lawn, nice and neat."),
+        new ToyInfo(21, "ChalkBoardGame", "Chalk Board", "icon_chalk", "Draw, wipe, draw again."),
     };
+
+    /// <summary>Whether the toy's own scene is in; otherwise its tile opens the on-its-way page.</summary>
+    public bool Built => Build is not null;
+
+    /// <summary>The builder the catalogue registers for the toy's scene.</summary>
+    public Action<Scene> Builder => Build ?? ToyScene.Placeholder(Title, Icon);
 }

@@ -81,7 +81,7 @@ public static class UiBuild
     /// <summary>A pill button with a caption.</summary>
     public static Button Pill(SceneObject parent, string name, string caption, string art, Vector2 anchor, Vector2 size, Vector2 position, Action? onClick, Color? textColor = null)
     {
-        var b = Button(parent, name, Assets.Art.Get(art), anchor, size, position, onClick);
+        var b = Button(parent, name, Shared.Art.Get(art), anchor, size, position, onClick);
         var t = Label(b.SceneObject, "Caption", caption, new Vector2(0.5f, 0.5f), size, new Vector2(0, 6), size.Y * 0.34f, textColor ?? Palette.TextDark, bold: true);
         t.Wrap = false;
         return b;
@@ -119,7 +119,7 @@ public static class UiBuild
     public static Button FocusPill(SceneObject parent, string name, string caption, string art, Vector2 anchor, Vector2 size, Vector2 position,
         Action? onClick, Color? textColor = null)
     {
-        var b = FocusButton(parent, name, Assets.Art.Get(art), anchor, size, position, onClick, 4f, size.Y * 0.45f);
+        var b = FocusButton(parent, name, Shared.Art.Get(art), anchor, size, position, onClick, 4f, size.Y * 0.45f);
         // The art's pill sits a little above the middle of its picture (the shadow is below).
         var t = Label(b.SceneObject, "Caption", caption, new Vector2(0.5f, 0.5f), size, new Vector2(0, size.Y * 0.04f), size.Y * 0.32f, textColor ?? Palette.TextDark, bold: true);
         t.Wrap = false;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quietbox.Platform;
-using Quietbox.Shell.Shared;
+using Quietbox.Shared.Behaviours;
 using Xunit;
 
 namespace Quietbox.Tests.Toys;

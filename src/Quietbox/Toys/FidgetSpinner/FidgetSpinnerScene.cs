@@ -1,13 +1,18 @@
 using System.Numerics;
-using Quietbox.Assets;
+using Quietbox.Shared;
 using Quietbox.Platform;
 using Quietbox.Shell;
 
 namespace Quietbox.Toys.FidgetSpinner;
 
-/// <summary>Scene 2: a fidget spinner to drag round or flick, and a little star wheel with its switch.</summary>
+/// <summary>
+/// Fidget spinner, scene 2: a spinner to drag round or flick, and a little star wheel with its switch.
+/// Mouse: drag the spinner round, or flick it and let go; click the wheel's switch. Keys: Left and
+/// Right flick the spinner; Esc or Backspace goes home.
+/// </summary>
 public static class FidgetSpinnerScene
 {
+    public static readonly ToyInfo Toy = new(2, "FidgetSpinner", "Fidget Spinner", "icon_spinner", "Flick it and watch it whirr.", Build);
     /// <summary>The spinner's drawn width in world units (its art is 512 px square).</summary>
     public const float SpinnerWidth = 6.8f;
 
@@ -43,7 +48,7 @@ public static class FidgetSpinnerScene
         blur.Color = Color.White.WithAlpha(0f);
 
         var whirr = spinner.AddComponent<AudioSource>();
-        whirr.Clip = SoundBank.SpinnerWhirr;
+        whirr.Clip = SpinnerSounds.Whirr;
         whirr.Loop = true;
         whirr.Volume = 0f;
 
@@ -71,7 +76,7 @@ public static class FidgetSpinnerScene
         wheel.Transform.Position = StarWheelCentre;
         Sprite(s, wheel, "Stars", StarWheelArt, 0).SceneObject.Transform.LocalScale = new Vector3(1.3f);
         var hum = wheel.AddComponent<AudioSource>();
-        hum.Clip = SoundBank.RotatorHum;
+        hum.Clip = SpinnerSounds.Hum;
         hum.Loop = true;
         hum.Volume = 0.35f;
         var rotator = wheel.AddComponent<RotateAroundZAxes>();

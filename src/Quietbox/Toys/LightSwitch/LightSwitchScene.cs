@@ -1,13 +1,18 @@
 using System.Numerics;
-using Quietbox.Assets;
+using Quietbox.Shared;
 using Quietbox.Platform;
 using Quietbox.Shell;
 
 namespace Quietbox.Toys.LightSwitch;
 
-/// <summary>Scene 5: a cosy room with a wall switch; each tap on the switch turns the light off or on.</summary>
+/// <summary>
+/// Light switch, scene 5: a cosy room with a wall switch; each tap on the switch turns the light
+/// off or on, and the room stays as it was left. Mouse: click the switch. Keys: Space or Enter
+/// flips it; Esc or Backspace goes home.
+/// </summary>
 public static class LightSwitchScene
 {
+    public static readonly ToyInfo Toy = new(5, "LightSwitch", "Light Switch", "icon_lightswitch", "Click. Dark. Click. Light.", Build);
     /// <summary>Where the plate sits on the wall art, in world units (the art leaves room for it there).</summary>
     public static readonly Vector3 SwitchCentre = new(0f, -1.0f, 0f);
 
@@ -53,9 +58,9 @@ public static class LightSwitchScene
 
         var sounds = s.Create("Sounds");
         var off = sounds.AddComponent<AudioSource>();
-        off.Clip = SoundBank.SwitchOff;
+        off.Clip = SwitchSounds.Off;
         var on = sounds.AddComponent<AudioSource>();
-        on.Clip = SoundBank.SwitchOn;
+        on.Clip = SwitchSounds.On;
 
         var script = s.Create("SwitchScript").AddComponent<SwitchScript>();
         script.Switch1 = off;

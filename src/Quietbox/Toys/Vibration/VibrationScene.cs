@@ -1,13 +1,18 @@
 using System.Numerics;
-using Quietbox.Assets;
+using Quietbox.Shared;
 using Quietbox.Platform;
 using Quietbox.Shell;
 
 namespace Quietbox.Toys.Vibration;
 
-/// <summary>Scene 14: one big soft button that buzzes.</summary>
+/// <summary>
+/// Vibration button, scene 14: one big soft button that buzzes (and, where the setting allows,
+/// gives the window a little shake). Mouse: click the button. Keys: Space or Enter presses it;
+/// Esc or Backspace goes home.
+/// </summary>
 public static class VibrationScene
 {
+    public static readonly ToyInfo Toy = new(14, "VibrationGame", "Vibration", "icon_vibration", "A gentle buzz, whenever you need it.", Build);
     public static void Build(Scene s)
     {
         var f = ToyScene.Frame(s);
@@ -24,7 +29,7 @@ public static class VibrationScene
         var game = toy.AddComponent<VibrationScriptGame>();
         var feedback = toy.AddComponent<VibrationFeedback>();
         var buzz = toy.AddComponent<AudioSource>();
-        buzz.Clip = SoundBank.Buzz;
+        buzz.Clip = BuzzSound.Clip;
         feedback.buzz = buzz;
         feedback.rings = rings;
 

@@ -1,6 +1,6 @@
 using Quietbox.Platform;
 
-namespace Quietbox.Shell.Shared;
+namespace Quietbox.Shared.Behaviours;
 
 /// <summary>Sets a sound's volume from a slider.</summary>
 public sealed class SoundVolumeChanger : Component

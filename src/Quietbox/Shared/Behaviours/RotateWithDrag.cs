@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quietbox.Platform;
 
-namespace Quietbox.Shell.Shared;
+namespace Quietbox.Shared.Behaviours;
 
 /// <summary>Turns its object by dragging across the screen; the drag starts over the target layers.</summary>
 public sealed class RotateWithDrag : Component

@@ -1,6 +1,6 @@
 using Quietbox.Platform;
 
-namespace Quietbox.Shell.Shared;
+namespace Quietbox.Shared.Behaviours;
 
 /// <summary>Plays one of its sounds, picked at random, each time a particle of its effect hits something.</summary>
 public sealed class ParticleSound : Component

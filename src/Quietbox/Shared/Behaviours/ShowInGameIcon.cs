@@ -1,6 +1,6 @@
 using Quietbox.Platform;
 
-namespace Quietbox.Shell.Shared;
+namespace Quietbox.Shared.Behaviours;
 
 /// <summary>A clickable promotion icon; it opens its link, when it has one.</summary>
 public sealed class ShowInGameIcon : Component

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using NWaves.Filters.Base;
 using BiQuad = NWaves.Filters.BiQuad;
 
-namespace Quietbox.Assets.Sounds;
+namespace Quietbox.Shared.Sounds;
 
 /// <summary>Small building blocks shared by the sound recipes. All buffers are mono at <see cref="SoundRecipes.SampleRate"/>.</summary>
 internal static class SynthKit

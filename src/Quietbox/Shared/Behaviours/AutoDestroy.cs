@@ -1,6 +1,6 @@
 using Quietbox.Platform;
 
-namespace Quietbox.Shell.Shared;
+namespace Quietbox.Shared.Behaviours;
 
 /// <summary>Removes its object once its particle effect (and the effect's children) has died out.</summary>
 public sealed class AutoDestroy : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quietbox.Platform;
 
-namespace Quietbox.Shell.Shared;
+namespace Quietbox.Shared.Behaviours;
 
 /// <summary>
 /// Keeps a sprite's centre a quarter of its size inside every edge of the visible area of a

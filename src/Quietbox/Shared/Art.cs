@@ -2,14 +2,14 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using Quietbox.Platform;
 
-namespace Quietbox.Assets;
+namespace Quietbox.Shared;
 
 /// <summary>The app's SVG art, embedded in the program and turned into sprites once per process.</summary>
 public static class Art
 {
     static readonly ConcurrentDictionary<(string, float), Sprite> Cache = new();
 
-    /// <summary>The sprite of Assets/Art/NAME.svg at <paramref name="pixelsPerUnit"/> (world size = SVG size / ppu).</summary>
+    /// <summary>The sprite of NAME.svg (any folder of the app; names are unique) at <paramref name="pixelsPerUnit"/> (world size = SVG size / ppu).</summary>
     public static Sprite Get(string name, float pixelsPerUnit = 100f) =>
         Cache.GetOrAdd((name, pixelsPerUnit), static key => Sprite.FromSvg(key.Item1, Load(key.Item1), key.Item2));
 

@@ -1,6 +1,6 @@
 using Quietbox.Platform;
 
-namespace Quietbox.Shell.Shared;
+namespace Quietbox.Shared.Behaviours;
 
 /// <summary>Removes its one-shot sound object one second after it was made.</summary>
 public sealed class DestroySoundFX : Component

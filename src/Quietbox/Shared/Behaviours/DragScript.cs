@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quietbox.Platform;
 
-namespace Quietbox.Shell.Shared;
+namespace Quietbox.Shared.Behaviours;
 
 /// <summary>
 /// Drags a 2D physics object with a finger, keeping the grip offset; released, it falls with twice

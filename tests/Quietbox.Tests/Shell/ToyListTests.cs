@@ -1,0 +1,41 @@
+using System.Reflection;
+using Quietbox.Shared;
+using Quietbox.Shell;
+using Xunit;
+
+namespace Quietbox.Tests.Shell;
+
+/// <summary>The one list of toys is what the catalogue, the menu and the house promotions are made from.</summary>
+public class ToyListTests
+{
+    [Fact]
+    public void EveryToyHasItsSceneOperationIconAndLine()
+    {
+        var scenes = ToyInfo.All.Select(t => t.Scene).ToArray();
+        Assert.Equal(Enumerable.Range(2, 20), scenes);
+        foreach (var toy in ToyInfo.All)
+        {
+            var op = typeof(MenuScript).GetMethod(toy.Operation, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+            Assert.True(op is not null, $"MenuScript.{toy.Operation} opens scene {toy.Scene}");
+            Assert.True(Art.Exists(toy.Icon), $"{toy.Icon}.svg is embedded");
+            Assert.False(string.IsNullOrWhiteSpace(toy.PromotionLine));
+            Assert.False(string.IsNullOrWhiteSpace(toy.Title));
+        }
+    }
+
+    [Fact]
+    public void TheCatalogueHoldsEveryToyUnderItsOperation()
+    {
+        var entries = AppSetup.CreateCatalogue().Entries.ToDictionary(e => e.BuildIndex);
+        Assert.Equal(Enumerable.Range(0, 22), entries.Keys.Order());
+        foreach (var toy in ToyInfo.All) Assert.Equal(toy.Operation, entries[toy.Scene].Name);
+    }
+
+    [Fact]
+    public void TheHousePromotionsComeFromTheList()
+    {
+        var (_, services) = AppSetup.CreateTestEngineWithDesktopServices();
+        var lines = services.Ads.Promotions.Select(p => (p.SceneIndex, p.Line)).ToArray();
+        Assert.Equal(ToyInfo.All.Select(t => (t.Scene, t.PromotionLine)), lines);
+    }
+}
