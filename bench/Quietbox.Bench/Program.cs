@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Running;
 using Quietbox;
@@ -21,23 +22,72 @@ public static class Program
             return 0;
         }
         var frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 1200;
-        Console.WriteLine("scene                        frame_ms_median  frame_ms_p99  alloc_bytes_per_frame  gc0");
+        Console.WriteLine("scene                      idle: median_ms    p99_ms  bytes/frame   busy: median_ms    p99_ms  bytes/frame  returns");
         foreach (var entry in AppSetup.CreateCatalogue().Entries)
         {
-            var e = AppSetup.CreateTestEngine(seed: 1);
-            e.Boot(entry.BuildIndex);
-            var stats = new FrameStats();
-            for (var i = 0; i < frames; i++)
-            {
-                stats.BeginFrame();
-                e.RunFrame(1f / 60f, 1.0 / 60);
-                stats.EndFrame();
-            }
-            var line = stats.Line();
-            Console.WriteLine($"{entry.BuildIndex,2} {entry.Name,-25} {Field(line, "frame_ms_median"),15} {Field(line, "frame_ms_p99"),13} {Field(line, "alloc_bytes_per_frame"),22} {Field(line, "gc0"),4}");
+            var idle = Measure(entry.BuildIndex, frames, busy: false);
+            var busy = Measure(entry.BuildIndex, frames, busy: true);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{entry.BuildIndex,2} {entry.Name,-25} {idle.Median,13:F3} {idle.P99,9:F3} {idle.Alloc,12:F1} {busy.Median,17:F3} {busy.P99,9:F3} {busy.Alloc,12:F1} {busy.Loads,8}"));
         }
         FirstFrame();
         return 0;
+    }
+
+    /// <summary>
+    /// One scene's figures (median ms, p99 ms, bytes per frame): idle, or while a seeded finger
+    /// presses, drags and taps keys all over the view (away from the home button). Frames start to
+    /// count after a warm-up of 300 frames; when the play finds the way out (a key on the home
+    /// button), the scene is loaded again and counting pauses until it has run 120 frames, since a
+    /// scene load is not a frame of play. Loads counts those returns.
+    /// </summary>
+    static (double Median, double P99, double Alloc, int Loads) Measure(int scene, int frames, bool busy)
+    {
+        var e = AppSetup.CreateTestEngine(seed: 1);
+        e.Boot(scene);
+        var rng = new Random(scene);
+        var held = false;
+        var ms = new double[frames];
+        int counted = 0, returns = 0, pause = 300;
+        long alloc = 0;
+        var loads = e.Scenes.LoadsCompleted;
+        for (var i = 0; counted < frames && i < frames * 4; i++)
+        {
+            if (busy) Play(e, rng, ref held);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            e.RunFrame(1f / 60f, 1.0 / 60);
+            var end = Stopwatch.GetTimestamp();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (e.Scenes.LoadsCompleted != loads)
+            {
+                if (e.Scene?.BuildIndex != scene) { e.Scenes.LoadScene(scene); returns++; }
+                loads = e.Scenes.LoadsCompleted + (e.Scene?.BuildIndex != scene ? 1 : 0);
+                pause = 120;
+                continue;
+            }
+            if (pause > 0) { pause--; continue; }
+            ms[counted++] = (end - start) * 1000.0 / Stopwatch.Frequency;
+            alloc += bytes;
+        }
+        if (counted == 0) return (0, 0, 0, returns);
+        var sorted = ms[..counted];
+        Array.Sort(sorted);
+        return (sorted[counted / 2], sorted[Math.Clamp((int)Math.Ceiling(0.99 * counted) - 1, 0, counted - 1)], (double)alloc / counted, returns);
+    }
+
+    static readonly Key[] PlayKeys = { Key.Left, Key.Right, Key.Up, Key.Down, Key.Space, Key.Enter };
+
+    static void Play(Engine e, Random rng, ref bool held)
+    {
+        var p = e.Screen.FromReferenceTopLeft(280 + rng.Next(780), 300 + rng.Next(1500));
+        switch (rng.Next(8))
+        {
+            case 0 when !held: e.Input.PushMouseDown(p); held = true; break;
+            case 1 when held: e.Input.PushMouseUp(p); held = false; break;
+            case 2 or 3 when held: e.Input.PushMouseMove(p); break;
+            case 4: e.Input.PushKey(PlayKeys[rng.Next(PlayKeys.Length)], rng.Next(2) == 0); break;
+        }
     }
 
     static string Field(string line, string key)
