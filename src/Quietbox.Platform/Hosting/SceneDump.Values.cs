@@ -8,7 +8,8 @@ namespace Quietbox.Platform;
 
 /// <summary>
 /// The app's own components are dumped by their fields: numbers, strings, vectors, colours,
-/// references (by object path; sprites, clips, meshes and materials by name), structs (by their
+/// references (by object path, "path#i" for the i-th of several components of one class on an
+/// object; sprites, clips, meshes and materials by name), structs (by their
 /// fields), arrays and lists of these, dictionaries with number or string keys (sorted by key) and
 /// bound UI events (by handler name). Other fields (plain objects, delegates) are left out.
 /// </summary>
@@ -232,9 +233,21 @@ public static partial class SceneDump
         _ => true,
     };
 
+    /// <summary>The object's path; "path#i" when the object holds several components of that class (i counts them from 0).</summary>
     static string? SafePath(Component c)
     {
-        try { return c.SceneObject.Path; }
+        try
+        {
+            var o = c.SceneObject;
+            int index = -1, count = 0;
+            foreach (var other in o.Components)
+            {
+                if (other.GetType() != c.GetType() || other.IsDestroyed) continue;
+                if (ReferenceEquals(other, c)) index = count;
+                count++;
+            }
+            return count > 1 && index >= 0 ? o.Path + "#" + index.ToString(CultureInfo.InvariantCulture) : o.Path;
+        }
         catch (InvalidOperationException) { return null; }
     }
 }

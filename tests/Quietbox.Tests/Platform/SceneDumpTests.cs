@@ -201,7 +201,7 @@ public class SceneDumpTests
             var b = s.Create("B", a);
             gauge = s.Create("Gauge").AddComponent<Gauge>();
             gauge.targets = [a, b, null];
-            gauge.speakers = [b.AddComponent<AudioSource>()];
+            gauge.speakers = [b.AddComponent<AudioSource>(), a.AddComponent<AudioSource>(), a.AddComponent<AudioSource>()];
             gauge.samples[7] = float.NaN;
             gauge.onDone.AddListener(gauge.Done);
         });
@@ -210,7 +210,7 @@ public class SceneDumpTests
             ("aim", "[1,2]"), ("rest", "[0,-1,0.5]"), ("tint", "[1,0.5,0,1]"),
             ("span", "{'From':3,'Centre':[4,5],'Tint':[1,1,1,1]}"),
             ("counts", "[1,2,3]"), ("names", "['pen','cap']"), ("path", "[[1,0,0],[0,1,0]]"),
-            ("targets", "['A','A/B',null]"), ("speakers", "['A/B']"),
+            ("targets", "['A','A/B',null]"), ("speakers", "['A/B','A#0','A#1']"),
             ("board", "[[1,0,2],[0,2,1]]"),
             ("scores", "{'amy':1,'zed':2}"),
             ("samples", "{'count':1000,'finite':false}"),
