@@ -64,13 +64,15 @@ public static partial class SceneDump
     static bool Decide(Type t)
     {
         var u = Nullable.GetUnderlyingType(t) ?? t;
+        // Handles and addresses differ from run to run: never in a dump.
+        if (u == typeof(IntPtr) || u == typeof(UIntPtr) || u.IsPointer) return false;
         if (IsLeaf(u)) return true;
         if (typeof(Delegate).IsAssignableFrom(u)) return false;
         if (IsUiEvent(u)) return true;
         if (u.IsArray) return u.GetArrayRank() <= 2 && Dumpable(u.GetElementType()!);
         if (ListElement(u) is { } e) return Dumpable(e);
         if (DictionaryTypes(u) is var (k, v)) return IsKey(k) && Dumpable(v);
-        if (u.IsValueType && !u.IsPointer && !u.IsByRefLike)
+        if (u.IsValueType && !u.IsByRefLike)
         {
             foreach (var f in AppFields(u)) if (Dumpable(f.FieldType)) return true;
         }

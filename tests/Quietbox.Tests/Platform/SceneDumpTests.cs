@@ -187,6 +187,7 @@ public class SceneDumpTests
         public UiEvent onDone = new();
         public Action? callback = () => { };
         public object? anything = new();
+        public IntPtr handle = 42;
         public Vector2 Size { get; set; } = new(7, 8);
         public void Done() { }
     }
@@ -218,6 +219,7 @@ public class SceneDumpTests
             ("onDone", "['Gauge.Done']"), ("Size", "[7,8]"));
         Assert.False(c.TryGetProperty("callback", out _));
         Assert.False(c.TryGetProperty("anything", out _));
+        Assert.False(c.TryGetProperty("handle", out _));
         // Fields come in declaration order.
         var names = c.EnumerateObject().Select(p => p.Name).ToList();
         Assert.Equal(["type", "enabled", "aim", "rest", "tint", "span", "counts"], names.Take(7));
