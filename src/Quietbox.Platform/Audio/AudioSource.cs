@@ -20,6 +20,10 @@ public sealed class AudioSource : Component
     public bool PlayOnCreate { get; set; }
     public bool Mute { get; set; }
 
+    /// <summary>How many sounds this source has started (Play and PlayOneShot), so a check from
+    /// outside can tell that a short sound played even after it has ended.</summary>
+    public int PlayCount { get; private set; }
+
     public float Volume
     {
         get => volume;
@@ -74,6 +78,7 @@ public sealed class AudioSource : Component
             Scale = 1f,
         };
         mainPlaying = true;
+        PlayCount++;
     }
 
     public void Stop() => StopMain();
@@ -89,6 +94,7 @@ public sealed class AudioSource : Component
             EndsAt = audio.Now + clip.Length / pitch,
             Scale = volumeScale,
         });
+        PlayCount++;
     }
 
     void StopMain()

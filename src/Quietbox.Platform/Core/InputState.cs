@@ -52,7 +52,8 @@ public sealed class InputState
     public void PushMouseUp(Vector2 screen) { queue.Add(new Raw(RawKind.MouseUp, screen, 0, default, default, false)); Recorder?.Record(ReplayKind.Up, screen, 0, default, default, false); }
     public void PushTouch(int id, TouchPhase phase, Vector2 screen) { queue.Add(new Raw(RawKind.Touch, screen, id, phase, default, false)); Recorder?.Record(ReplayKind.Touch, screen, id, phase, default, false); }
     public void PushKey(Key key, bool down) { queue.Add(new Raw(RawKind.Key, default, 0, default, key, down)); Recorder?.Record(ReplayKind.Key, default, 0, default, key, down); }
-    public void PushWheel(float delta) => queue.Add(new Raw(RawKind.Wheel, new Vector2(delta, 0), 0, default, default, false));
+    /// <summary>A wheel turn in screen pixels, positive away from the user.</summary>
+    public void PushWheel(float delta) { queue.Add(new Raw(RawKind.Wheel, new Vector2(delta, 0), 0, default, default, false)); Recorder?.Record(ReplayKind.Wheel, new Vector2(0f, delta), 0, default, default, false); }
 
     /// <summary>Drops everything held (window lost focus, scene torn down by the host).</summary>
     public void ReleaseAll()

@@ -2,9 +2,12 @@ using System.Globalization;
 
 namespace Quietbox.Platform;
 
-public enum ReplayKind { Down, Move, Up, Touch, Key }
+public enum ReplayKind { Down, Move, Up, Touch, Key, Wheel }
 
-/// <summary>One line of a replay. X and Y are reference-canvas units, origin top-left, y down.</summary>
+/// <summary>
+/// One line of a replay. X and Y are reference-canvas units, origin top-left, y down. A wheel event
+/// keeps its turn in Y: reference units, positive away from the user, as <see cref="InputState.WheelDelta"/>.
+/// </summary>
 public readonly record struct ReplayEvent(int Frame, ReplayKind Kind, float X, float Y, int TouchId = 0, TouchPhase Phase = TouchPhase.Began, Key Key = Key.None, bool KeyDown = false)
 {
     public string Format() => Kind switch
@@ -13,6 +16,7 @@ public readonly record struct ReplayEvent(int Frame, ReplayKind Kind, float X, f
         ReplayKind.Move => string.Create(CultureInfo.InvariantCulture, $"{Frame} move {X:0.##} {Y:0.##}"),
         ReplayKind.Up => string.Create(CultureInfo.InvariantCulture, $"{Frame} up {X:0.##} {Y:0.##}"),
         ReplayKind.Touch => string.Create(CultureInfo.InvariantCulture, $"{Frame} touch {TouchId} {Phase.ToString().ToLowerInvariant()} {X:0.##} {Y:0.##}"),
+        ReplayKind.Wheel => string.Create(CultureInfo.InvariantCulture, $"{Frame} wheel {Y:0.##}"),
         _ => string.Create(CultureInfo.InvariantCulture, $"{Frame} key {Key} {(KeyDown ? "down" : "up")}"),
     };
 }
@@ -27,7 +31,8 @@ public sealed class ReplayFormatException(string file, int line, string message)
 
 /// <summary>
 /// The replay format: one event a line, "FRAME down X Y", "FRAME move X Y", "FRAME up X Y",
-/// "FRAME touch ID began|moved|stationary|ended X Y", "FRAME key NAME down|up"; "#" starts a comment.
+/// "FRAME touch ID began|moved|stationary|ended X Y", "FRAME key NAME down|up", "FRAME wheel DY";
+/// "#" starts a comment.
 /// </summary>
 public static class Replay
 {
@@ -50,7 +55,7 @@ public static class Replay
             if (frame < lastFrame)
                 throw new ReplayFormatException(fileName, n, $"expected frames in increasing order, found {frame} after {lastFrame}");
             lastFrame = frame;
-            if (parts.Length < 2) throw new ReplayFormatException(fileName, n, "expected an event after the frame number: down, move, up, touch or key");
+            if (parts.Length < 2) throw new ReplayFormatException(fileName, n, "expected an event after the frame number: down, move, up, touch, key or wheel");
             switch (parts[1])
             {
                 case "down" or "move" or "up":
@@ -93,8 +98,16 @@ public static class Replay
                     result.Add(new ReplayEvent(frame, ReplayKind.Key, 0, 0, Key: key, KeyDown: down));
                     break;
                 }
+                case "wheel":
+                {
+                    Expect(parts, 3, fileName, n, "'wheel' takes the turn in reference units, positive away from the user: FRAME wheel DY");
+                    if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var dy) || !float.IsFinite(dy))
+                        throw new ReplayFormatException(fileName, n, $"expected a number DY (reference units) after 'wheel', found '{parts[2]}'");
+                    result.Add(new ReplayEvent(frame, ReplayKind.Wheel, 0, dy));
+                    break;
+                }
                 default:
-                    throw new ReplayFormatException(fileName, n, $"expected down, move, up, touch or key, found '{parts[1]}'");
+                    throw new ReplayFormatException(fileName, n, $"expected down, move, up, touch, key or wheel, found '{parts[1]}'");
             }
         }
         return result;
@@ -124,6 +137,7 @@ public static class Replay
             case ReplayKind.Up: engine.Input.PushMouseUp(screen); break;
             case ReplayKind.Touch: engine.Input.PushTouch(e.TouchId, e.Phase, screen); break;
             case ReplayKind.Key: engine.Input.PushKey(e.Key, e.KeyDown); break;
+            case ReplayKind.Wheel: engine.Input.PushWheel(e.Y * engine.Screen.CanvasScale); break;
         }
     }
 }

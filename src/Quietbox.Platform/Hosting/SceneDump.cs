@@ -6,65 +6,15 @@ using System.Text.Json;
 namespace Quietbox.Platform;
 
 /// <summary>
-/// Writes the loaded scene as JSON: scene, frame, time, class-wide values, preferences and every
-/// object with its pose, on-screen centre and component state. The same run gives the same bytes.
+/// Writes the loaded scene as JSON: scene, frame, time, input switches, class-wide values,
+/// preferences and every object with its pose, on-screen centre and component state. The same run
+/// gives the same bytes: fields come in a fixed order and numbers are written culture-free.
+/// Engine components are described in SceneDump.Components.cs; the app's own components by their
+/// fields (SceneDump.Values.cs).
 /// </summary>
-public static class SceneDump
+public static partial class SceneDump
 {
-    /// <summary>Key-state writers of engine components, by type; other engine types add theirs.</summary>
-    static readonly Dictionary<Type, Action<Component, Utf8JsonWriter>> Describers = new();
-    static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
     static readonly object Gate = new();
-
-    static SceneDump()
-    {
-        Describe<SpriteRenderer>((c, w) => { w.WriteString("sprite", c.Sprite?.Name); WriteColor(w, "color", c.Color); w.WriteNumber("sortingOrder", c.SortingOrder); });
-        Describe<Image>((c, w) => { w.WriteString("sprite", c.Sprite?.Name); WriteColor(w, "color", c.Color); Num(w, "fillAmount", c.FillAmount); });
-        Describe<Text>((c, w) => { w.WriteString("text", c.Value); WriteColor(w, "color", c.Color); });
-        Describe<AudioSource>((c, w) => { w.WriteBoolean("playing", c.IsPlaying); Num(w, "volume", c.Volume); w.WriteString("clip", c.Clip?.Name); w.WriteBoolean("loop", c.Loop); });
-        Describe<Camera>((c, w) => { w.WriteBoolean("orthographic", c.Orthographic); Num(w, "orthographicSize", c.OrthographicSize); Num(w, "fieldOfView", c.FieldOfView); });
-        Describe<Canvas>((c, w) => { w.WriteString("mode", c.Mode.ToString()); w.WriteNumber("sortingOrder", c.SortingOrder); });
-        Describe<Button>((c, w) => { w.WriteBoolean("interactable", c.Interactable); Handlers(w, "onClick", c.OnClick.HandlerNames); });
-        Describe<Slider>((c, w) =>
-        {
-            Num(w, "value", c.Value); Num(w, "min", c.Min); Num(w, "max", c.Max);
-            Handlers(w, "onValueChanged", c.OnValueChanged.HandlerNames);
-        });
-        Describe<Toggle>((c, w) => { w.WriteBoolean("isOn", c.IsOn); Handlers(w, "onValueChanged", c.OnValueChanged.HandlerNames); });
-        Describe<PointerEvents>((c, w) =>
-        {
-            Handlers(w, "onPointerDown", c.OnPointerDown.HandlerNames);
-            Handlers(w, "onPointerUp", c.OnPointerUp.HandlerNames);
-            Handlers(w, "onPointerEnter", c.OnPointerEnter.HandlerNames);
-            Handlers(w, "onPointerClick", c.OnPointerClick.HandlerNames);
-        });
-        Describe<Rigidbody2D>((c, w) =>
-        {
-            w.WriteString("bodyType", c.BodyType.ToString());
-            Vec(w, "velocity", c.Velocity);
-            Num(w, "angularVelocity", c.AngularVelocity);
-            Num(w, "gravityScale", c.GravityScale);
-        });
-        Describe<Rigidbody>((c, w) =>
-        {
-            w.WriteBoolean("isKinematic", c.IsKinematic);
-            Vec(w, "velocity", c.Velocity);
-            Vec(w, "angularVelocity", c.AngularVelocity);
-        });
-        Describe<ParticleSystem>((c, w) => { w.WriteBoolean("playing", c.IsPlaying); w.WriteNumber("particles", c.ParticleCount); });
-        Describe<EventSystem>((c, w) => w.WriteString("selected", c.CurrentSelected?.Path));
-        Describe<RectTransform>((c, w) =>
-        {
-            var (min, size) = c.CanvasRect;
-            Vec(w, "canvasMin", min);
-            Vec(w, "canvasSize", size);
-        });
-    }
-
-    public static void Describe<T>(Action<T, Utf8JsonWriter> describe) where T : Component
-    {
-        lock (Gate) Describers[typeof(T)] = (c, w) => describe((T)c, w);
-    }
 
     public static void Write(Engine engine, string path)
     {
@@ -95,12 +45,13 @@ public static class SceneDump
         Num(w, "time", engine.Time.TimeSinceStart);
         Num(w, "timeScale", engine.Time.TimeScale);
         Num(w, "volume", engine.Audio.Volume);
+        WriteInput(engine, w);
 
         w.WriteStartObject("statics");
         foreach (var f in ClassWide.Fields(engine.Options.AppAssemblies))
         {
             w.WritePropertyName(TypeName(f.DeclaringType!) + "." + f.Name);
-            WriteValue(w, f.FieldType, SafeGet(f, null));
+            WriteValue(w, f.FieldType, SafeGet(f, null), 0);
         }
         w.WriteEndObject();
 
@@ -114,6 +65,18 @@ public static class SceneDump
         w.WriteEndArray();
         w.WriteEndObject();
         w.Flush();
+    }
+
+    /// <summary>The app-wide input switches and the primary pointer as the game sees it this frame.</summary>
+    static void WriteInput(Engine engine, Utf8JsonWriter w)
+    {
+        var input = engine.Input;
+        w.WriteStartObject("input");
+        w.WriteBoolean("multiTouch", input.MultiTouchEnabled);
+        w.WriteBoolean("pointerHeld", input.PointerHeld);
+        Vec(w, "pointer", engine.Screen.ToReferenceTopLeft(input.PointerPosition));
+        w.WriteNumber("touches", input.TouchCount);
+        w.WriteEndObject();
     }
 
     static void WriteObject(Engine engine, Utf8JsonWriter w, SceneObject o)
@@ -140,13 +103,9 @@ public static class SceneDump
             w.WriteStartObject();
             w.WriteString("type", c.GetType().Name);
             w.WriteBoolean("enabled", c.Enabled);
-            if (IsAppType(engine, c.GetType())) WriteAppFields(w, c);
+            if (IsAppType(c.GetType())) WriteAppFields(w, c);
             else
-            {
-                Action<Component, Utf8JsonWriter>? d;
-                lock (Gate) Describers.TryGetValue(c.GetType(), out d);
-                d?.Invoke(c, w);
-            }
+                foreach (var d in ChainOf(c.GetType())) d(c, w);
             w.WriteEndObject();
         }
         w.WriteEndArray();
@@ -162,6 +121,9 @@ public static class SceneDump
         if (o.GetComponent<RectTransform>() is { } rt)
         {
             var c = rt.CanvasCenter;
+            // A world-space canvas counts its units from the root's pivot, in the root's plane.
+            if (RootCanvasOf(rt) is { Mode: CanvasMode.WorldSpace } wc)
+                return WorldToReference(engine, o.Scene.MainCamera, wc.Transform.TransformPoint(new Vector3(c.X, c.Y, 0f)));
             return new Vector2(c.X, ScreenInfo.ReferenceHeight - c.Y);
         }
         var drawnOrPointable = false;
@@ -172,85 +134,31 @@ public static class SceneDump
             { drawnOrPointable = true; break; }
         }
         if (!drawnOrPointable) return null;
-        var cam = o.Scene.MainCamera;
-        if (cam is null) return null;
-        var s = cam.WorldToScreenPoint(o.Transform.Position);
+        return WorldToReference(engine, o.Scene.MainCamera, o.Transform.Position);
+    }
+
+    static Vector2? WorldToReference(Engine engine, Camera? cam, Vector3 world)
+    {
+        if (cam is null || cam.IsDestroyed) return null;
+        var s = cam.WorldToScreenPoint(world);
         if (!cam.Orthographic && s.Z <= 0) return null;
         return engine.Screen.ToReferenceTopLeft(new Vector2(s.X, s.Y));
     }
 
-    static bool IsAppType(Engine engine, Type t) => engine.Options.AppAssemblies.Contains(t.Assembly);
-
-    static void WriteAppFields(Utf8JsonWriter w, Component c)
+    /// <summary>The canvas at the top of a rectangle's chain of rectangles, if it has one.</summary>
+    static Canvas? RootCanvasOf(RectTransform rt)
     {
-        foreach (var f in AppFields(c.GetType()))
-        {
-            var name = f.Name.StartsWith('<') ? f.Name[1..f.Name.IndexOf('>', StringComparison.Ordinal)] : f.Name;
-            if (!Dumpable(f.FieldType)) continue;
-            w.WritePropertyName(name);
-            WriteValue(w, f.FieldType, SafeGet(f, c));
-        }
+        var top = rt;
+        while (top.ParentRect is { } p) top = p;
+        return top.GetComponent<Canvas>();
     }
 
-    static FieldInfo[] AppFields(Type t)
-    {
-        lock (Gate)
-        {
-            if (FieldCache.TryGetValue(t, out var cached)) return cached;
-            var list = new List<FieldInfo>();
-            for (var k = t; k is not null && k != typeof(Component); k = k.BaseType)
-                list.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                    .OrderBy(f => f.MetadataToken));
-            return FieldCache[t] = list.ToArray();
-        }
-    }
-
-    static bool Dumpable(Type t)
-    {
-        var u = Nullable.GetUnderlyingType(t) ?? t;
-        return u.IsPrimitive || u.IsEnum || u == typeof(string) || u == typeof(Vector2) || u == typeof(Vector3) || u == typeof(Quaternion)
-            || u == typeof(Color) || typeof(SceneObject).IsAssignableFrom(u) || typeof(Component).IsAssignableFrom(u) || u == typeof(Transform)
-            || u == typeof(decimal);
-    }
-
-    static object? SafeGet(FieldInfo f, object? target)
-    {
-        try { return f.GetValue(target); }
-        catch (Exception ex) when (ex is TargetInvocationException or TypeInitializationException or FieldAccessException) { return null; }
-    }
-
-    static void WriteValue(Utf8JsonWriter w, Type declared, object? v)
-    {
-        switch (v)
-        {
-            case null: w.WriteNullValue(); break;
-            case bool b: w.WriteBooleanValue(b); break;
-            case string s: w.WriteStringValue(s); break;
-            case float f: if (float.IsFinite(f)) w.WriteNumberValue(f); else w.WriteStringValue(f.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
-            case double d: if (double.IsFinite(d)) w.WriteNumberValue(d); else w.WriteStringValue(d.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
-            case int i: w.WriteNumberValue(i); break;
-            case long l: w.WriteNumberValue(l); break;
-            case Enum e: w.WriteStringValue(e.ToString()); break;
-            case byte or sbyte or short or ushort or uint or ulong or char or decimal:
-                w.WriteNumberValue(Convert.ToDecimal(v, System.Globalization.CultureInfo.InvariantCulture)); break;
-            case Vector2 v2: VecValue(w, v2); break;
-            case Vector3 v3: VecValue(w, v3); break;
-            case Quaternion q: VecValue(w, Euler.FromQuaternion(q)); break;
-            case Color c: ColorValue(w, c); break;
-            case SceneObject o: w.WriteStringValue(o.IsDestroyed ? null : o.Path); break;
-            case Transform t: w.WriteStringValue(t.Owner.IsDestroyed ? null : t.Owner.Path); break;
-            case Component comp: w.WriteStringValue(comp.IsDestroyed ? null : SafePath(comp)); break;
-            default: w.WriteStringValue(declared.Name); break;
-        }
-    }
-
-    static string? SafePath(Component c)
-    {
-        try { return c.SceneObject.Path; }
-        catch (InvalidOperationException) { return null; }
-    }
+    // Whatever the engine does not define is the app's (or a test's) own, and is shown by its fields.
+    static bool IsAppType(Type t) => t.Assembly != typeof(Component).Assembly;
 
     static string TypeName(Type t) => t.IsNested ? TypeName(t.DeclaringType!) + "." + t.Name : t.Name;
+
+    // ---- number, vector and colour writers shared by every describer ----
 
     static void Num(Utf8JsonWriter w, string name, float v)
     {
@@ -268,6 +176,11 @@ public static class SceneDump
     static void VecValue(Utf8JsonWriter w, Vector3 v)
     {
         w.WriteStartArray(); Elem(w, v.X); Elem(w, v.Y); Elem(w, v.Z); w.WriteEndArray();
+    }
+
+    static void VecValue(Utf8JsonWriter w, Vector4 v)
+    {
+        w.WriteStartArray(); Elem(w, v.X); Elem(w, v.Y); Elem(w, v.Z); Elem(w, v.W); w.WriteEndArray();
     }
 
     static void Elem(Utf8JsonWriter w, float f)
@@ -289,5 +202,11 @@ public static class SceneDump
         w.WriteStartArray(name);
         foreach (var h in handlers) w.WriteStringValue(h);
         w.WriteEndArray();
+    }
+
+    static object? SafeGet(FieldInfo f, object? target)
+    {
+        try { return f.GetValue(target); }
+        catch (Exception ex) when (ex is TargetInvocationException or TypeInitializationException or FieldAccessException) { return null; }
     }
 }

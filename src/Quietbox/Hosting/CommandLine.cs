@@ -27,8 +27,9 @@ public sealed class CommandLine
           --help                 show this help
 
         Replay lines: "FRAME down X Y", "FRAME move X Y", "FRAME up X Y",
-        "FRAME touch ID began|moved|stationary|ended X Y", "FRAME key NAME down|up";
-        X and Y in the 1080x1920 reference canvas, origin top-left; '#' starts a comment.
+        "FRAME touch ID began|moved|stationary|ended X Y", "FRAME key NAME down|up", "FRAME wheel DY";
+        X and Y in the 1080x1920 reference canvas, origin top-left; DY in the same units, positive
+        away from the user; '#' starts a comment.
         """;
 
     public bool Headless { get; private set; }

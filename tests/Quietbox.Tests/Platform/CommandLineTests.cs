@@ -17,6 +17,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("12 up 0 1920  # release", ReplayKind.Up)]
     [InlineData("3 touch 2 moved 1 2", ReplayKind.Touch)]
     [InlineData("3 key escape down", ReplayKind.Key)]
+    [InlineData("4 wheel -90", ReplayKind.Wheel)]
+    [InlineData("4 wheel 12.5 # a touchpad's small turn", ReplayKind.Wheel)]
     public void ReplayLinesParse(string line, ReplayKind kind)
     {
         var e = Assert.Single(Replay.Parse(new[] { "# header", "", line }));
@@ -26,19 +28,51 @@ public sealed class CommandLineTests : IDisposable
 
     [Theory]
     [InlineData("x down 1 2", "expected a frame number")]
-    [InlineData("5 tap 1 2", "expected down, move, up, touch or key")]
+    [InlineData("5 tap 1 2", "expected down, move, up, touch, key or wheel")]
     [InlineData("5 down 1", "'down' takes X and Y")]
     [InlineData("5 down 1 y", "expected two numbers X Y")]
     [InlineData("5 touch 1 wiggle 1 2", "expected a touch phase")]
     [InlineData("5 key Nope down", "expected a key name")]
     [InlineData("5 key A sideways", "expected 'down' or 'up'")]
     [InlineData("5 key A,B down", "expected a key name")]
+    [InlineData("5 wheel", "'wheel' takes the turn")]
+    [InlineData("5 wheel 1 2", "'wheel' takes the turn")]
+    [InlineData("5 wheel up", "expected a number DY")]
+    [InlineData("5 wheel NaN", "expected a number DY")]
     public void BadReplayLinesNameFileLineAndWhatWasExpected(string bad, string expected)
     {
         var ex = Assert.Throws<ReplayFormatException>(() => Replay.Parse(new[] { "1 down 1 1", bad }, "r.txt"));
         Assert.Equal(2, ex.Line);
         Assert.StartsWith("r.txt:2: ", ex.Message, StringComparison.Ordinal);
         Assert.Contains(expected, ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AWheelTurnReachesTheInputOnItsFrameOnly()
+    {
+        var e = TestKit.Fixture(_ => { });
+        e.Screen.Resize(540, 960); // half the reference size: the turn arrives in screen pixels
+        var replay = Replay.Parse(["2 wheel -90", "3 wheel 30", "3 wheel 15"]);
+        var seen = new List<float>();
+        var next = 0;
+        for (var frame = 0; frame < 5; frame++)
+        {
+            while (next < replay.Count && replay[next].Frame <= frame) Replay.Apply(e, replay[next++]);
+            e.Frames(1);
+            seen.Add(e.Input.WheelDelta);
+        }
+        Assert.Equal([0f, 0f, -45f, 22.5f, 0f], seen);
+    }
+
+    [Fact]
+    public void RecordingAReplayedSessionWritesTheSameEventsBack()
+    {
+        var input = Path.Combine(dir, "in.txt");
+        var recorded = Path.Combine(dir, "out.txt");
+        string[] lines = ["3 down 540 960", "5 wheel -90", "5 move 600 900", "8 up 600 900", "9 wheel 12.5", "10 key Space down", "11 key Space up"];
+        File.WriteAllLines(input, lines);
+        Assert.Equal(0, Run(out _, out _, "--headless", "--frames", "20", "--scene", "1", "--data-dir", dir, "--input", input, "--record", recorded));
+        Assert.Equal(Replay.Parse(lines), Replay.ParseFile(recorded));
     }
 
     static int Run(out string stdout, out string stderr, params string[] args)

@@ -135,9 +135,6 @@ public class FidgetSpinnerTests
     public void AFlickAgainstTheLastIsWeakerOnlyWhileTheSpinnerStillTurns(bool stillTurning, float divisor)
     {
         var sp = Open();
-        // The step after a release still sees the spin from before the push, so the flick's sense
-        // is only remembered when the spinner was already turning.
-        sp.Body.AngularVelocity = 300f;
         sp.Flick(2f, 0f, 2f, 0.5f);
         sp.Frames(3);
         Assert.Equal(1, sp.S.previousRotationDirection);
@@ -155,6 +152,38 @@ public class FidgetSpinnerTests
         Assert.Equal(stillTurning, MathF.Abs(w0) >= 10f);
         sp.Frame();
         Near(AfterStep(w0, -20f * power), sp.W);
+    }
+
+    [Fact]
+    public void ACounterFlickRightAfterAFirstFlickFromRestIsExactly4Point5TimesWeaker()
+    {
+        // By pointer: the first flick's sense is kept from the very step that set the spinner going.
+        var sp = Open();
+        sp.Flick(2f, 0f, 2f, 0.5f);
+        sp.Frame();
+        Assert.Equal(1, sp.S.previousRotationDirection);
+        var t = sp.Flick(2f, 0f, 2f, -0.5f);
+        var d = sp.S.difference.Length();
+        Assert.Equal(-1, sp.S.rotationDirection);
+        Assert.Equal(d * 2.25f / t / 4.5f, sp.S.rotationPower);
+
+        // By keyboard (no drag frames at all): the same rule.
+        var keys = Open();
+        var flick = keys.E.Scene!.FindObjectOfType<SpinnerKeys>()!;
+        void Press(Key k)
+        {
+            keys.E.Input.PushKey(k, true);
+            keys.Frame();
+            keys.E.Input.PushKey(k, false);
+        }
+        Press(Key.Left);
+        keys.Frame();
+        Assert.Equal(1, keys.S.previousRotationDirection);
+        Press(Key.Right);
+        Assert.Equal(flick.power / 4.5f, keys.S.rotationPower);
+        var w0 = keys.W;
+        keys.Frame();
+        Near(AfterStep(w0, -20f * flick.power / 4.5f), keys.W);
     }
 
     /// <summary>Reads the spin after every physics step, once the worlds have stepped.</summary>

@@ -41,10 +41,7 @@ public class KeyboardPlayTests
     public void AKeyFlickAgainstTheSpinIsWeaker()
     {
         var e = Open(2);
-        // As with the pointer, the flick that starts a spin from rest is not yet "the last flick" against
-        // which a reverse is judged (the step after it still reads the resting spin); the second one is.
-        Press(e, Key.Left);
-        e.Frames(5);
+        // The flick that starts the spin from rest is already the last flick a reverse is judged by.
         Press(e, Key.Left);
         e.Frames(5);
         var body = e.Scene!.FindObjectOfType<RotateSpinner>()!.body!;

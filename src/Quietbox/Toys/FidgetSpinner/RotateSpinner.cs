@@ -53,7 +53,8 @@ public sealed class RotateSpinner : Component
         canRotate = true;
         Input.MultiTouchEnabled = false;
         body = GetComponent<Rigidbody2D>();
-        // The world step after the pushes could carry the spin past the limit; hold it there too.
+        // The world step after the pushes could carry the spin past the limit; hold it there too,
+        // and judge there whether the spinner has nearly stopped.
         StartSequence(HoldLimitAfterStep(), "HoldLimitAfterStep");
     }
 
@@ -173,7 +174,9 @@ public sealed class RotateSpinner : Component
         while (true)
         {
             yield return Wait.PhysicsStep;
-            ClampSpin();
+            // Read the spin once this step's push has acted: a flick from rest keeps its sense.
+            var w = ClampSpin();
+            if (w > -10f && w < 10f) previousRotationDirection = 0;
         }
     }
 
@@ -198,7 +201,6 @@ public sealed class RotateSpinner : Component
             swing = false;
         }
         var w = ClampSpin();
-        if (w > -10f && w < 10f) previousRotationDirection = 0;
         if (fidgetSpinnerSound is not null)
         {
             fidgetSpinnerSound.Volume = w > 0f ? w / 2500f : w < 0f ? w / -2500f : 0f;
