@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Quietbox.Platform;
 
 /// <summary>
-/// Lays out the scene's canvases and delivers pointer and keyboard events to them, once a frame
-/// after input and physics and before the components' per-frame steps.
-/// Hit testing takes the topmost raycast-target image or text (screen-overlay canvases by sorting
+/// Delivers pointer and keyboard events to the scene's canvases once a frame, after input and
+/// physics and before the components' per-frame steps, hit testing against the layout of the frame
+/// last drawn; lays the canvases out once a frame, after the late steps and before drawing.
+/// Every finger (the mouse is finger 0) presses, drags and clicks on its own; hover, enter and exit
+/// follow the primary pointer. Hit testing takes the topmost raycast-target image or text (screen-overlay canvases by sorting
 /// order then hierarchy, drawn later means on top; world-space canvases after them, through the
 /// main camera); the event goes to the first object up the parents with a selectable or pointer
 /// events. Pointer events work without an <see cref="EventSystem"/>; selection and keys need one.

@@ -27,7 +27,7 @@ public class UiMotionTests
 
     static Vector2 Local(RectTransform rt) => new(rt.Transform.LocalPosition.X, rt.Transform.LocalPosition.Y);
 
-    public static TheoryData<string> Movers => new() { "body", "tween", "code" };
+    public static TheoryData<string> Movers => new() { "body", "body3d", "tween", "code" };
 
     [Theory, MemberData(nameof(Movers))]
     public void APictureMovedThroughItsTransformMovesAndStaysMoved(string mover)
@@ -46,6 +46,15 @@ public class UiMotionTests
                 e.Frames(60);
                 rb.Velocity = Vector2.Zero;
                 break;
+            case "body3d":
+                o.AddComponent<BoxCollider>().Size = new Vector3(100, 100, 100);
+                var rb3 = o.AddComponent<Rigidbody>();
+                rb3.UseGravity = false;
+                e.Frames(1);
+                rb3.Velocity = new Vector3(50, -25, 0);
+                e.Frames(60);
+                rb3.Velocity = Vector3.Zero;
+                break;
             case "tween":
                 Tweens.Move(o.Transform, new Vector3(600, 900, 0), 0.5f);
                 e.Frames(30);
@@ -56,7 +65,7 @@ public class UiMotionTests
         }
         e.Frames(2);
         var moved = Local(pic);
-        if (mover == "body") { Assert.True(moved.X > 580f && moved.Y < 945f, $"the body moved the picture to {moved}"); }
+        if (mover.StartsWith("body", StringComparison.Ordinal)) { Assert.True(moved.X > 580f && moved.Y < 945f, $"the body moved the picture to {moved}"); }
         else Assert.Equal(new Vector2(600, 900), moved);
 
         e.Frames(30);
