@@ -23,6 +23,7 @@ public sealed class InputState
         public Vector2 Pos, Delta;
         public bool FromMouse;
         public bool TouchedThisFrame;
+        public bool OnUi;
     }
 
     const int KeyCount = (int)Key.PageDown + 1;
@@ -260,6 +261,13 @@ public sealed class InputState
     {
         if (RawPointerDown) PointerOverUiPress = engine.Ui.CoversPoint(PointerPosition);
         else if (!RawPointerHeld && !RawPointerUp) PointerOverUiPress = false;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (t.Phase != TouchPhase.Began || !t.TouchedThisFrame) continue;
+            t.OnUi = engine.Ui.CoversPoint(t.Pos);
+            touches[i] = t;
+        }
     }
 
     /// <summary>The primary pointer (first finger, else the left mouse button) went down this frame
@@ -289,7 +297,7 @@ public sealed class InputState
     {
         if ((uint)index >= (uint)touches.Count) return default;
         var t = touches[index];
-        return new Touch(t.Id, t.Phase, t.Pos, t.Delta);
+        return new Touch(t.Id, t.Phase, t.Pos, t.Delta) { BeganOnUi = t.OnUi };
     }
 
     public bool GetKeyDown(Key key) => (uint)key < KeyCount && keyDown[(int)key];

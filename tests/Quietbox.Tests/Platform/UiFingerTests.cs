@@ -136,6 +136,13 @@ public class UiFingerTests
         Assert.Equal(0, box2.ColliderDowns);
         Assert.Equal(0, box3.ColliderDowns);
 
+        // Touches stay listed, marked as the interface's, for scene code that reads fingers.
+        Touch(e, 3, TouchPhase.Began, 240, 960); e.Frames(1);
+        Touch(e, 3, TouchPhase.Moved, 250, 960); e.Frames(1);
+        Assert.Equal(1, e.Input.TouchCount);
+        Assert.True(e.Input.GetTouch(0).BeganOnUi);
+        Touch(e, 3, TouchPhase.Ended, 250, 960); e.Frames(1);
+
         // A press that began on the overlay stays its own after the overlay goes: no half gesture.
         e.Down(240, 960); e.Frames(1);
         dim.SetActive(false);
@@ -143,7 +150,10 @@ public class UiFingerTests
         e.Up(240, 960); e.Frames(1);
         Assert.Equal((0, 0, 0), (game.Downs, game.Helds, game.Ups));
 
-        e.Tap(240, 960);
+        Touch(e, 3, TouchPhase.Began, 240, 960); e.Frames(1);
+        Assert.False(e.Input.GetTouch(0).BeganOnUi);
+        Touch(e, 3, TouchPhase.Ended, 240, 960); e.Frames(1);
+        Assert.Equal(1, box2.ColliderDowns); // a finger is a primary pointer too
         e.Tap(840, 960);
         Assert.Equal((2, 2, 2), (game.Downs, game.Helds, game.Ups));
         Assert.Equal(1, box2.ColliderDowns);
