@@ -4,8 +4,8 @@ namespace Quietbox.Platform;
 
 /// <summary>
 /// Starts tweens on transforms, on user-interface objects' anchored positions (and on any float
-/// through a getter and setter). Each runs on the
-/// engine of its target, in the frame's tweens phase, and dies silently with its target's object.
+/// through a getter and setter). Each runs on the engine of its target, in the frame's tweens
+/// phase, and dies silently with its target's object.
 /// The start value is read on the tween's first step, after any delay.
 /// </summary>
 public static class Tweens
