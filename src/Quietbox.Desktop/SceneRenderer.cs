@@ -60,8 +60,6 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         Painter.SetView(w, h);
         walk.Collect(engine.Scene);
         meshes.BeginFrame();
-        // World-space canvases draw inside the camera pass, so they need this frame's layout first.
-        engine.Ui.LayoutNow();
 
         Raylib.BeginTextureMode(target);
         Rlgl.DisableBackfaceCulling(); // flips and negative scales turn quads over

@@ -10,4 +10,6 @@ public enum Ease
     InBack, OutBack,
     OutElastic,
     OutBounce,
+    /// <summary>Runs to the target and back, again and again (see <see cref="Easing.Flash"/>).</summary>
+    Flash,
 }

@@ -1,13 +1,21 @@
 namespace Quietbox.Platform;
 
-/// <summary>The easing curves: progress in [0, 1] to eased progress (0 → 0, 1 → 1 exactly).</summary>
+/// <summary>The easing curves: progress in [0, 1] to eased progress (0 → 0, 1 → 1 exactly; a
+/// <see cref="Ease.Flash"/> with an even number of flashes ends back at 0).</summary>
 public static class Easing
 {
     const float BackC1 = 1.70158f;
     const float BackC3 = BackC1 + 1f;
 
-    public static float Evaluate(Ease ease, float t)
+    /// <summary>Flashes of <see cref="Ease.Flash"/> when none are given: there and back.</summary>
+    public const float DefaultFlashes = 2f;
+
+    public static float Evaluate(Ease ease, float t) => Evaluate(ease, t, DefaultFlashes, 0f);
+
+    /// <summary>A curve with its shape settings (only <see cref="Ease.Flash"/> reads them).</summary>
+    public static float Evaluate(Ease ease, float t, float amplitude, float period)
     {
+        if (ease == Ease.Flash) return Flash(t, amplitude, period);
         // Exact ends, so a finished tween sits on its target whatever the curve's rounding.
         if (!(t > 0f)) return 0f;
         if (t >= 1f) return 1f;
@@ -28,6 +36,29 @@ public static class Easing
             case Ease.OutBounce: return Bounce(t);
             default: return t;
         }
+    }
+
+    /// <summary>
+    /// Straight runs between the start (0) and the target (1): the first flash runs to the target, the
+    /// second back, and so on, <paramref name="flashes"/> runs (rounded, at least 1) in equal time, so
+    /// an odd count ends on the target and an even one back at the start. <paramref name="period"/> in
+    /// [−1, 1] fades them: above 0 the runs shrink towards the end value (by that fraction at the
+    /// end), below 0 they grow from the start, at 0 every run is whole.
+    /// </summary>
+    public static float Flash(float t, float flashes, float period = 0f)
+    {
+        var n = float.IsFinite(flashes) ? Math.Max(1, (int)MathF.Round(flashes)) : (int)DefaultFlashes;
+        var end = (n & 1) == 1 ? 1f : 0f;
+        if (!(t > 0f)) return 0f;
+        if (t >= 1f) return end;
+        var x = t * n;
+        var k = (int)MathF.Floor(x);
+        var f = x - k;
+        var run = (k & 1) == 0 ? f : 1f - f;
+        var p = float.IsFinite(period) ? Math.Clamp(period, -1f, 1f) : 0f;
+        if (p > 0f) return end + (run - end) * (1f - p * t);
+        if (p < 0f) return run * (1f + p * (1f - t));
+        return run;
     }
 
     static float Sq(float x) => x * x;

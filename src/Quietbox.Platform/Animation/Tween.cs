@@ -28,6 +28,19 @@ public readonly struct Tween : IEquatable<Tween>
 
     public Tween SetEase(Ease ease) { if (Live is { } c) c.Ease = ease; return this; }
 
+    /// <summary>An ease with its shape settings; <see cref="Ease.Flash"/> reads <paramref name="amplitude"/>
+    /// as its number of flashes and <paramref name="period"/> as their fading (see <see cref="Easing.Flash"/>).</summary>
+    public Tween SetEase(Ease ease, float amplitude, float period)
+    {
+        if (Live is { } c)
+        {
+            c.Ease = ease;
+            c.EaseAmplitude = float.IsFinite(amplitude) ? amplitude : Easing.DefaultFlashes;
+            c.EasePeriod = float.IsFinite(period) ? period : 0f;
+        }
+        return this;
+    }
+
     /// <summary>Plays <paramref name="loops"/> times in all (−1 = forever); a yoyo of 2 goes there and back.</summary>
     public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
     {

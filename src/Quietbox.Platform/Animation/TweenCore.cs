@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Quietbox.Platform;
 
-internal enum TweenKind { Move, LocalMove, Rotate, LocalRotate, Scale, Jump, LocalJump, ShakeScale, ShakePosition, ShakeRotation, Float }
+internal enum TweenKind { Move, LocalMove, Rotate, LocalRotate, Scale, Jump, LocalJump, ShakeScale, ShakePosition, ShakeRotation, Float, AnchorMove, AnchorJump }
 
 /// <summary>The pooled state behind a <see cref="Tween"/> handle; reset on every reuse.</summary>
 internal sealed class TweenCore
@@ -13,6 +13,7 @@ internal sealed class TweenCore
 
     public TweenKind Kind;
     public Transform? Target;
+    public RectTransform? Rect;
     public SceneObject? Link;
     public Vector3 From, To;
     Quaternion qFrom, qTo;
@@ -35,18 +36,19 @@ internal sealed class TweenCore
     int loopsDone;
     public LoopType LoopType;
     public Ease Ease;
+    public float EaseAmplitude = Easing.DefaultFlashes, EasePeriod;
     public bool Unscaled;
     public Action? Completed;
 
     public void Reset()
     {
         Active = false; begun = false;
-        Target = null; Link = null; Getter = null; Setter = null; Completed = null;
+        Target = null; Rect = null; Link = null; Getter = null; Setter = null; Completed = null;
         From = To = Strength = Vector3.Zero; qFrom = qTo = Quaternion.Identity;
         RotateMode = RotateMode.Shortest; Power = 0; Count = 0; Randomness = 0; FadeOut = true; Seed = 0;
         FloatFrom = FloatTo = 0; FromGiven = false;
         Duration = 0; DelayLeft = 0; elapsed = 0; Loops = 1; loopsDone = 0;
-        LoopType = LoopType.Restart; Ease = Ease.OutQuad; Unscaled = false;
+        LoopType = LoopType.Restart; Ease = Ease.OutQuad; EaseAmplitude = Easing.DefaultFlashes; EasePeriod = 0f; Unscaled = false;
     }
 
     /// <summary>Advances by <paramref name="dt"/>; returns true when the tween finished this step.</summary>
@@ -107,12 +109,13 @@ internal sealed class TweenCore
                 qTo = Euler.ToQuaternion(To);
                 break;
             case TweenKind.Float: if (!FromGiven) FloatFrom = Getter!(); break;
+            case TweenKind.AnchorMove: case TweenKind.AnchorJump: From = new Vector3(Rect!.AnchoredPosition, 0f); break;
         }
     }
 
     void Apply(float p)
     {
-        var e = Easing.Evaluate(Ease, p);
+        var e = Easing.Evaluate(Ease, p, EaseAmplitude, EasePeriod);
         var t = Target;
         switch (Kind)
         {
@@ -127,11 +130,15 @@ internal sealed class TweenCore
             case TweenKind.ShakePosition: t!.Position = From + ShakeAt(e); break;
             case TweenKind.ShakeRotation: t!.LocalRotation = qFrom * Euler.ToQuaternion(ShakeAt(e)); break;
             case TweenKind.Float: Setter!(e == 1f ? FloatTo : FloatFrom + (FloatTo - FloatFrom) * e); break;
+            case TweenKind.AnchorMove: Rect!.AnchoredPosition = Flat(Lerp(From, To, e)); break;
+            case TweenKind.AnchorJump: Rect!.AnchoredPosition = Flat(JumpAt(e)); break;
         }
     }
 
-    // The end is the target itself, not a sum that may miss it by a rounding step.
-    static Vector3 Lerp(Vector3 a, Vector3 b, float e) => e == 1f ? b : Vector3.Lerp(a, b, e);
+    // The ends are the start and the target themselves, not sums that may miss them by a rounding step.
+    static Vector3 Lerp(Vector3 a, Vector3 b, float e) => e == 1f ? b : e == 0f ? a : Vector3.Lerp(a, b, e);
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     Quaternion RotationAt(float e)
     {

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Quietbox.Platform;
 
 /// <summary>
-/// Starts tweens on transforms (and on any float through a getter and setter). Each runs on the
-/// engine of its target, in the frame's tweens phase, and dies silently with its target's object.
+/// Starts tweens on transforms, on user-interface objects' anchored positions (and on any float
+/// through a getter and setter). Each runs on the engine of its target, in the frame's tweens
+/// phase, and dies silently with its target's object.
 /// The start value is read on the tween's first step, after any delay.
 /// </summary>
 public static class Tweens
@@ -27,6 +28,15 @@ public static class Tweens
 
     public static Tween LocalJump(Transform target, Vector3 localPosition, float power, int jumps, float duration) =>
         JumpOf(target, TweenKind.LocalJump, localPosition, power, jumps, duration);
+
+    /// <summary>Moves a user-interface object's anchored position (reference-canvas units) to <paramref name="anchoredPosition"/>.</summary>
+    public static Tween AnchoredMove(RectTransform target, Vector2 anchoredPosition, float duration) =>
+        Anchored(target, TweenKind.AnchorMove, anchoredPosition, 0f, 1, duration);
+
+    /// <summary>Moves a user-interface object's anchored position to <paramref name="anchoredPosition"/> in
+    /// <paramref name="jumps"/> hops of height <paramref name="power"/> canvas units along the canvas's up.</summary>
+    public static Tween AnchoredJump(RectTransform target, Vector2 anchoredPosition, float power, int jumps, float duration) =>
+        Anchored(target, TweenKind.AnchorJump, anchoredPosition, power, jumps, duration);
 
     /// <summary>
     /// Wobbles the local scale around its start and returns exactly to it. <paramref name="vibrato"/>
@@ -89,6 +99,16 @@ public static class Tweens
         if (!Usable(target, out var a) || !CheckVec(a, target, to) || !CheckFloat(a, power, "jump height")) return default;
         var c = a.Rent(kind, target, target.Owner, duration);
         c.To = to; c.Power = power; c.Count = Math.Max(1, jumps);
+        return a.Start(c);
+    }
+
+    static Tween Anchored(RectTransform target, TweenKind kind, Vector2 to, float power, int jumps, float duration)
+    {
+        if (target is null || target.IsDestroyed) return default;
+        var t = target.Transform;
+        if (!Usable(t, out var a) || !CheckVec(a, t, new Vector3(to, 0f)) || !CheckFloat(a, power, "jump height")) return default;
+        var c = a.Rent(kind, t, t.Owner, duration);
+        c.Rect = target; c.To = new Vector3(to, 0f); c.Power = power; c.Count = Math.Max(1, jumps);
         return a.Start(c);
     }
 

@@ -5,7 +5,7 @@ namespace Quietbox.Platform;
 /// <summary>
 /// Tells components when the primary pointer goes down on, or moves onto, one of their object's 2D
 /// or 3D colliders, seen through the main camera. The user interface goes first: a pointer over a
-/// UI element reaches no collider.
+/// UI raycast graphic reaches no collider, nor does a press that began on one.
 /// </summary>
 internal sealed class ColliderPointer
 {

@@ -6,7 +6,7 @@ namespace Quietbox.Platform;
 /// One run of the app: the clock, input, random source, log, preferences, scenes and services of
 /// one host. Hosts call <see cref="RunFrame"/> once per frame; the frame order is fixed:
 /// scene load → input → first-frame steps of new components → physics steps → UI events → first-frame steps → per-frame steps →
-/// sequences → tweens and animators → late steps → draw → end-of-frame sequences → destruction.
+/// sequences → tweens and animators → late steps → UI layout → draw → end-of-frame sequences → destruction.
 /// </summary>
 public sealed class Engine
 {
@@ -118,6 +118,8 @@ public sealed class Engine
         Lifecycle.RunPhase(Phase.LateFrame);
         for (var i = 0; i < overlays.Count; i++) overlays[i].Update(this, Time.UnscaledDeltaTime);
         Audio.Update();
+        // Once a frame, here: renderers and dumps only read the rectangles, so drawing changes nothing.
+        Ui.LayoutNow();
         Renderer?.Draw(this);
         Sequences.Resume(WaitKind.EndOfFrame);
         Lifecycle.ProcessDestroys();

@@ -6,6 +6,9 @@ namespace Quietbox.Platform;
 /// Input as the game sees it in the current frame. Hosts queue raw events with the Push methods
 /// (screen pixels, origin bottom-left, y up); the engine folds them in at the frame's input phase.
 /// The left mouse button is also touch 0, so toys that read touches work with a mouse.
+/// The user interface goes first: a primary press that lands on a raycast graphic is hidden from
+/// the primary-pointer queries until it ends (see <see cref="PointerOverUiPress"/>); the touch list
+/// stays complete, and the interface follows every finger on its own.
 /// </summary>
 public sealed class InputState
 {
@@ -20,6 +23,7 @@ public sealed class InputState
         public Vector2 Pos, Delta;
         public bool FromMouse;
         public bool TouchedThisFrame;
+        public bool OnUi;
     }
 
     const int KeyCount = (int)Key.PageDown + 1;
@@ -127,6 +131,7 @@ public sealed class InputState
         queue.Clear();
         firstRealTouch = -1;
         for (var i = 0; i < touches.Count; i++) if (!touches[i].FromMouse) { firstRealTouch = i; break; }
+        if (engine is not null) ClaimPrimaryForUi(engine);
     }
 
     bool ReleasesAFreshPress(Raw e)
@@ -238,16 +243,43 @@ public sealed class InputState
 
     bool HasRealTouch => firstRealTouch >= 0;
 
-    /// <summary>The primary pointer (first finger, else the left mouse button) went down this frame.</summary>
-    public bool PointerDown => HasRealTouch ? touches[firstRealTouch].Phase == TouchPhase.Began : mouseDownFrame;
+    internal bool RawPointerDown => HasRealTouch ? touches[firstRealTouch].Phase == TouchPhase.Began : mouseDownFrame;
 
-    /// <summary>The primary pointer is held (including the frame it went down).</summary>
-    public bool PointerHeld => HasRealTouch
+    internal bool RawPointerHeld => HasRealTouch
         ? touches[firstRealTouch].Phase is not (TouchPhase.Ended or TouchPhase.Canceled)
         : mouseHeld || mouseDownFrame && !mouseUpFrame;
 
+    internal bool RawPointerUp => HasRealTouch ? touches[firstRealTouch].Phase is TouchPhase.Ended or TouchPhase.Canceled : mouseUpFrame;
+
+    /// <summary>The primary pointer's current press went down on a raycast graphic of the user
+    /// interface: the press is the interface's until it ends, so the scene's pointer queries and
+    /// collider callbacks do not see it (a dimmed overlay keeps taps from the scene beneath).</summary>
+    public bool PointerOverUiPress { get; private set; }
+
+    // Decided as the frame's input is sampled, against the layout the user last saw, so every step
+    // of the frame (physics steps too) sees the same answer.
+    void ClaimPrimaryForUi(Engine engine)
+    {
+        if (RawPointerDown) PointerOverUiPress = engine.Ui.CoversPoint(PointerPosition);
+        else if (!RawPointerHeld && !RawPointerUp) PointerOverUiPress = false;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (t.Phase != TouchPhase.Began || !t.TouchedThisFrame) continue;
+            t.OnUi = engine.Ui.CoversPoint(t.Pos);
+            touches[i] = t;
+        }
+    }
+
+    /// <summary>The primary pointer (first finger, else the left mouse button) went down this frame
+    /// (not for a press on the user interface, see <see cref="PointerOverUiPress"/>).</summary>
+    public bool PointerDown => RawPointerDown && !PointerOverUiPress;
+
+    /// <summary>The primary pointer is held (including the frame it went down).</summary>
+    public bool PointerHeld => RawPointerHeld && !PointerOverUiPress;
+
     /// <summary>The primary pointer went up this frame.</summary>
-    public bool PointerUp => HasRealTouch ? touches[firstRealTouch].Phase is TouchPhase.Ended or TouchPhase.Canceled : mouseUpFrame;
+    public bool PointerUp => RawPointerUp && !PointerOverUiPress;
 
     /// <summary>Screen position of the primary pointer in pixels (origin bottom-left, y up).</summary>
     public Vector2 PointerPosition => HasRealTouch ? touches[firstRealTouch].Pos : mousePos;
@@ -266,7 +298,7 @@ public sealed class InputState
     {
         if ((uint)index >= (uint)touches.Count) return default;
         var t = touches[index];
-        return new Touch(t.Id, t.Phase, t.Pos, t.Delta);
+        return new Touch(t.Id, t.Phase, t.Pos, t.Delta) { BeganOnUi = t.OnUi };
     }
 
     public bool GetKeyDown(Key key) => (uint)key < KeyCount && keyDown[(int)key];

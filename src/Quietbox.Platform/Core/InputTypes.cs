@@ -5,7 +5,12 @@ namespace Quietbox.Platform;
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 /// <summary>One finger on the screen this frame; positions in screen pixels, origin bottom-left, y up.</summary>
-public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position, Vector2 DeltaPosition);
+public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position, Vector2 DeltaPosition)
+{
+    /// <summary>The finger went down on a raycast graphic of the user interface: the press is the
+    /// interface's, and scene code that reads touches should leave it alone.</summary>
+    public bool BeganOnUi { get; init; }
+}
 
 /// <summary>Keyboard keys the app reads (replay names are these names, case-insensitive).</summary>
 public enum Key

@@ -65,6 +65,7 @@ public sealed class SceneObject
     {
         c.Attach(this);
         components.Add(c);
+        if (c is RectTransform rt) Transform.Rect = rt;
         Engine.Lifecycle.ComponentAdded(c);
     }
 

@@ -27,7 +27,14 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform, so caches (physics, layout) can tell.</summary>
     public int Version { get; private set; }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = Sanitise(value, localPosition); Version++; } }
+    /// <summary>A user-interface object's rectangle, which shares its position with this transform.</summary>
+    internal RectTransform? Rect;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = Sanitise(value, localPosition); Version++; Rect?.TransformMoved(); }
+    }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Version++; } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; Version++; } }
 
@@ -98,12 +105,14 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Rect?.ParentChanging();
         if (keepWorld)
         {
             Position = pos; Rotation = rot;
             var ps = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
+        Rect?.ParentChanged();
         Owner.OnParentChanged();
         Version++;
     }

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Quietbox.Platform;
 
 /// <summary>
-/// The pointer as an event handler sees it. One instance is reused for every event: read it in
-/// the handler, do not keep it.
+/// The pointer as an event handler sees it. One instance per finger (and one for hovering) is
+/// reused for every event: read it in the handler, do not keep it.
 /// </summary>
 public sealed class PointerEventData
 {

@@ -10,13 +10,37 @@ namespace Quietbox.Platform;
 /// The object holding a screen-overlay <see cref="Canvas"/> always spans the whole reference
 /// canvas; a world-space canvas root is <see cref="SizeDelta"/> big with its pivot at the canvas
 /// origin (its object's position in the world).
+/// The anchored position and the transform's local position are one state: the local position is
+/// the pivot relative to the parent rectangle's pivot (a screen-overlay canvas: its bottom-left
+/// corner), and writing either one moves the object, so bodies, tweens and plain code may move a
+/// UI object through its transform. When the parent's size or this object's anchors or pivot change,
+/// the anchored position is kept and the transform follows (at once for its own anchors and pivot,
+/// at the frame's layout for the parent's size).
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition { get; set; }
+    Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), pivot = new(0.5f, 0.5f);
+    Vector2 anchoredPosition;
+    // Local position minus anchored position, for the parent geometry last seen; kept so that a
+    // position written through the transform is never rewritten by rounding while nothing changed.
+    Vector2 offset;
+    bool offsetValid, pushing;
+
+    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Push(); } }
+    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Push(); } }
+    public Vector2 Pivot { get => pivot; set { pivot = value; Push(); } }
+
+    public Vector2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) return; // keep the last good value, as transforms do
+            anchoredPosition = value;
+            Push();
+        }
+    }
+
     public Vector2 SizeDelta { get; set; } = new(100, 100);
 
     /// <summary>Children draw and take pointer events only inside this rectangle (a scroll view's viewport).</summary>
@@ -38,6 +62,83 @@ public sealed class RectTransform : Component
         SizeDelta = size; AnchoredPosition = position;
         return this;
     }
+
+    // ---- the one state shared with the transform ----
+
+    // Where this rectangle's pivot sits relative to the parent frame's origin, less the anchored position.
+    internal Vector2 OffsetIn(Vector2 parentSize, Vector2 parentOrigin)
+    {
+        var span = anchorMax - anchorMin;
+        return anchorMin * parentSize + span * parentSize * pivot - parentOrigin;
+    }
+
+    /// <summary>The parent rectangle's size and the point local positions count from, when this
+    /// object is laid out inside one (not for a canvas root or an object outside any canvas).</summary>
+    internal bool TryParentFrame(out Vector2 size, out Vector2 origin)
+    {
+        size = CanvasSize; origin = Vector2.Zero;
+        var parent = Transform.Parent;
+        if (parent is null || GetComponent<Canvas>() is not null && ParentRect is null) return false;
+        if (parent.Owner.GetComponent<RectTransform>() is { } prt)
+        {
+            if (prt.RootOf is { } c)
+            {
+                if (c.Mode == CanvasMode.WorldSpace) { size = prt.SizeDelta; origin = prt.Pivot * size; }
+                return true;
+            }
+            size = prt.Size; origin = prt.Pivot * size;
+            return true;
+        }
+        return parent.Owner.GetComponent<Canvas>() is not null;
+    }
+
+    // The anchored position (or the anchors) changed: move the transform to match.
+    void Push()
+    {
+        if (IsDestroyed || !TryParentFrame(out var size, out var origin)) { offsetValid = false; return; }
+        ApplyOffset(OffsetIn(size, origin));
+    }
+
+    /// <summary>The layout pass: the parent frame as laid out now; moves the transform only when the
+    /// geometry changed since the last sync.</summary>
+    internal void SyncTo(Vector2 parentSize, Vector2 parentOrigin)
+    {
+        var k = OffsetIn(parentSize, parentOrigin);
+        if (offsetValid && k == offset) return;
+        ApplyOffset(k);
+    }
+
+    void ApplyOffset(Vector2 k)
+    {
+        var local = anchoredPosition + k;
+        if (!float.IsFinite(local.X) || !float.IsFinite(local.Y)) return;
+        offset = k; offsetValid = true;
+        var t = Transform;
+        var lp = t.LocalPosition;
+        if (lp.X == local.X && lp.Y == local.Y) return;
+        pushing = true;
+        try { t.LocalPosition = new Vector3(local, lp.Z); }
+        finally { pushing = false; }
+    }
+
+    /// <summary>The transform's local position was written: the anchored position follows.</summary>
+    internal void TransformMoved()
+    {
+        if (pushing || IsDestroyed) return;
+        if (!offsetValid)
+        {
+            if (!TryParentFrame(out var size, out var origin)) return;
+            offset = OffsetIn(size, origin); offsetValid = true;
+        }
+        var lp = Transform.LocalPosition;
+        anchoredPosition = new Vector2(lp.X, lp.Y) - offset;
+    }
+
+    /// <summary>The parent is about to change: the offset no longer holds.</summary>
+    internal void ParentChanging() => offsetValid = false;
+
+    /// <summary>After a re-parent: a kept world pose already set the anchored position; otherwise the anchored position places the object.</summary>
+    internal void ParentChanged() { if (!offsetValid) Push(); }
 
     internal RectTransform? ParentRect => Transform.Parent?.Owner.GetComponent<RectTransform>();
 

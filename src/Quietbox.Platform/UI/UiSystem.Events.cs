@@ -6,62 +6,160 @@ public sealed partial class UiSystem
 {
     // ---- the frame's event pass ----
 
+    // One finger's press, from going down to going up; the mouse is finger 0.
+    sealed class Press
+    {
+        public int Id;
+        public bool Seen, ClickEligible, Dragging;
+        public SceneObject? PressObject, DragObject;
+        public DragKind DragKind;
+        public Vector2 PressCanvas;
+        public readonly PointerEventData Data = new();
+    }
+
+    readonly List<Press> presses = new();
+    readonly Stack<Press> sparePresses = new();
+
     internal void ProcessEvents()
     {
         var scene = engine.Scene;
         if (scene is null) return;
-        if (scene != lastScene) { ResetPointer(); hoverChain.Clear(); lastScene = scene; }
-        anyEvent = false;
-        LayoutNow();
+        if (scene != lastScene) { ResetPointer(); hoverChain.Clear(); lastScene = scene; LayoutNow(); }
+        else if (laidScene != scene) LayoutNow();
 
+        // Hit testing uses the layout of the frame the user saw; the engine lays out again before drawing.
         var input = engine.Input;
         var screen = input.PointerPosition;
         var scale = engine.Screen.CanvasScale;
-        var canvasPoint = screen / (scale > 0f ? scale : 1f);
+        var inv = scale > 0f ? 1f / scale : 1f;
         // Until the first pointer event the position is only the origin, not a place the user pointed at.
-        if (!pointerSeen && (input.PointerDown || input.PointerHeld || input.PointerUp || screen != Vector2.Zero)) pointerSeen = true;
+        if (!pointerSeen && (input.RawPointerDown || input.RawPointerHeld || input.RawPointerUp || screen != Vector2.Zero)) pointerSeen = true;
         hit = pointerSeen ? Raycast(screen) : null;
 
         data.Position = screen;
-        data.CanvasPosition = canvasPoint;
+        data.CanvasPosition = screen * inv;
         data.Delta = input.PointerDelta;
         data.PointerId = 0;
         data.Hovered = hit;
 
-        if (pressActive && (pressObject is { IsDestroyed: true } || dragObject is { IsDestroyed: true })) DropDestroyedPress();
+        for (var i = 0; i < presses.Count; i++) DropDestroyedPress(presses[i]);
         UpdateHover();
         var dt = engine.Time.UnscaledDeltaTime;
-        if (input.PointerDown) PointerPressed(canvasPoint);
-        if (pressActive && input.PointerHeld && !input.PointerUp) PointerHeldStep(canvasPoint, dt);
-        if (pressActive && input.PointerUp) PointerReleased();
+        Fingers(input, inv, dt);
         if (input.WheelDelta != 0f && ScrollViewOf(hit) is { } wheelView)
-        {
-            wheelView.Wheel(input.WheelDelta / (scale > 0f ? scale : 1f));
-            anyEvent = true;
-        }
+            wheelView.Wheel(input.WheelDelta * inv);
         Keyboard(dt);
         for (var i = 0; i < scrollViews.Count; i++)
             if (scrollViews[i].IsActiveAndEnabled) scrollViews[i].Tick(dt);
         UpdateVisuals(dt);
-        // Handlers and scrolling moved things: per-frame code sees rectangles and transforms as they now are.
-        if (anyEvent || scrollViews.Count > 0 || selectables.Count > 0) LayoutNow();
+    }
+
+    /// <summary>True when a raycast graphic lies under a screen point in the layout last drawn (a
+    /// new scene is laid out first): a press there belongs to the user interface.</summary>
+    internal bool CoversPoint(Vector2 screen)
+    {
+        if (engine.Scene is null) return false;
+        if (laidScene != engine.Scene) LayoutNow();
+        return Raycast(screen) is not null;
+    }
+
+    // Every finger presses, drags and clicks on its own, in the order the touches are listed.
+    void Fingers(InputState input, float inv, float dt)
+    {
+        for (var i = 0; i < presses.Count; i++) presses[i].Seen = false;
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            var touch = input.GetTouch(i);
+            var p = Find(touch.FingerId);
+            var canvasPoint = touch.Position * inv;
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began:
+                    if (p is not null) { Released(p, Raycast(touch.Position), click: true); Return(p); } // a press we never saw end
+                    p = Rent(touch.FingerId);
+                    SetData(p, touch, canvasPoint);
+                    Pressed(p, canvasPoint, Raycast(touch.Position));
+                    break;
+                case TouchPhase.Moved or TouchPhase.Stationary:
+                    if (p is null) break; // went down before this scene, or on an overlay
+                    SetData(p, touch, canvasPoint);
+                    HeldStep(p, canvasPoint, dt);
+                    break;
+                default:
+                    if (p is null) break;
+                    SetData(p, touch, canvasPoint);
+                    Released(p, Raycast(touch.Position), click: touch.Phase == TouchPhase.Ended);
+                    Return(p);
+                    p = null;
+                    break;
+            }
+            if (p is not null) p.Seen = true;
+        }
+        // A finger that vanished without ending (multi-touch switched off, input dropped) lets go without a click.
+        for (var i = presses.Count - 1; i >= 0; i--)
+        {
+            var p = presses[i];
+            if (p.Seen) continue;
+            Released(p, null, click: false);
+            Return(p);
+        }
+    }
+
+    Press? Find(int id)
+    {
+        for (var i = 0; i < presses.Count; i++) if (presses[i].Id == id) return presses[i];
+        return null;
+    }
+
+    Press Rent(int id)
+    {
+        var p = sparePresses.Count > 0 ? sparePresses.Pop() : new Press();
+        p.Id = id; p.Seen = true; p.ClickEligible = false; p.Dragging = false;
+        p.PressObject = p.DragObject = null; p.DragKind = DragKind.None;
+        p.Data.Dragging = false; p.Data.PressTarget = null;
+        presses.Add(p);
+        return p;
+    }
+
+    void Return(Press p)
+    {
+        presses.Remove(p);
+        p.PressObject = p.DragObject = null;
+        p.Data.PressTarget = null; p.Data.Hovered = null;
+        sparePresses.Push(p);
+    }
+
+    static void SetData(Press p, in Touch touch, Vector2 canvasPoint)
+    {
+        p.Data.Position = touch.Position;
+        p.Data.CanvasPosition = canvasPoint;
+        p.Data.Delta = touch.DeltaPosition;
+        p.Data.PointerId = touch.FingerId;
     }
 
     void ResetPointer()
     {
-        pressActive = clickEligible = dragging = false;
-        pressObject = dragObject = null;
-        dragKind = DragKind.None;
+        for (var i = presses.Count - 1; i >= 0; i--) Return(presses[i]);
         heldDirection = null;
         hit = null;
         data.Dragging = false; data.PressTarget = null;
     }
 
-    void DropDestroyedPress()
+    static void DropDestroyedPress(Press p)
     {
-        if (pressObject is { IsDestroyed: true }) { pressObject = null; clickEligible = false; }
-        if (dragObject is { IsDestroyed: true }) { dragObject = null; dragKind = DragKind.None; dragging = false; }
-        data.PressTarget = pressObject;
+        if (p.PressObject is { IsDestroyed: true }) { p.PressObject = null; p.ClickEligible = false; }
+        if (p.DragObject is { IsDestroyed: true }) { p.DragObject = null; p.DragKind = DragKind.None; p.Dragging = false; }
+        p.Data.PressTarget = p.PressObject;
+    }
+
+    bool HeldByAnother(Press self, SceneObject o, bool drag)
+    {
+        for (var i = 0; i < presses.Count; i++)
+        {
+            var q = presses[i];
+            if (q != self && (drag ? q.DragObject : q.PressObject) == o) return true;
+        }
+        return false;
     }
 
     static ScrollView? ScrollViewOf(SceneObject? o)
@@ -71,8 +169,8 @@ public sealed partial class UiSystem
         return null;
     }
 
-    // Enter and exit go to every handler object between the hit and the root, so moving from a
-    // panel onto a button inside it does not exit the panel.
+    // Enter and exit follow the primary pointer and go to every handler object between the hit and
+    // the root, so moving from a panel onto a button inside it does not exit the panel.
     void UpdateHover()
     {
         nextHoverChain.Clear();
@@ -85,117 +183,124 @@ public sealed partial class UiSystem
             if (o.IsDestroyed) continue;
             // Flags are cleared even on a hidden object, so it does not come back looking hovered.
             if (o.GetComponent<Selectable>() is { } s) s.IsPointerInside = false;
-            if (Active<PointerEvents>(o) is { } pe) { anyEvent = true; pe.OnPointerExit.Invoke(data); }
+            if (Active<PointerEvents>(o) is { } pe) pe.OnPointerExit.Invoke(data);
         }
         for (var i = 0; i < nextHoverChain.Count; i++)
         {
             var o = nextHoverChain[i];
             if (hoverChain.Contains(o)) continue;
             if (Active<Selectable>(o) is { } s) s.IsPointerInside = true;
-            if (Active<PointerEvents>(o) is { } pe) { anyEvent = true; pe.OnPointerEnter.Invoke(data); }
+            if (Active<PointerEvents>(o) is { } pe) pe.OnPointerEnter.Invoke(data);
         }
         hoverChain.Clear();
         for (var i = 0; i < nextHoverChain.Count; i++) hoverChain.Add(nextHoverChain[i]);
     }
 
-    void PointerPressed(Vector2 canvasPoint)
+    void Pressed(Press p, Vector2 canvasPoint, SceneObject? under)
     {
-        if (pressActive) PointerReleased(); // a press we never saw end
-        anyEvent = true;
-        pressActive = true;
-        pressCanvas = canvasPoint;
-        data.PressPosition = data.Position;
-        data.Dragging = false;
-        pressObject = HandlerOf(hit);
-        clickEligible = pressObject is not null;
-        data.PressTarget = pressObject;
-        dragObject = DragHandlerOf(hit, out dragKind);
-        dragging = false;
+        var d = p.Data;
+        p.PressCanvas = canvasPoint;
+        d.PressPosition = d.Position;
+        d.Dragging = false;
+        d.Hovered = under;
+        p.PressObject = HandlerOf(under);
+        p.ClickEligible = p.PressObject is not null;
+        d.PressTarget = p.PressObject;
+        p.DragObject = DragHandlerOf(under, out p.DragKind);
+        // One finger drives a slider or a scroll at a time; a second finger on it only presses.
+        if (p.DragObject is { } taken && HeldByAnother(p, taken, drag: true)) { p.DragObject = null; p.DragKind = DragKind.None; }
+        p.Dragging = false;
 
         Selectable? selectable = null;
-        if (pressObject is { } p)
+        if (p.PressObject is { } po)
         {
-            selectable = Active<Selectable>(p);
+            selectable = Active<Selectable>(po);
             if (selectable is { Interactable: true }) selectable.PointerIsDown = true;
-            Active<PointerEvents>(p)?.OnPointerDown.Invoke(data);
+            Active<PointerEvents>(po)?.OnPointerDown.Invoke(d);
         }
-        EventSystem?.SetSelected(selectable is { Interactable: true } ? pressObject : null, focusVisible: false);
+        EventSystem?.SetSelected(selectable is { Interactable: true } ? p.PressObject : null, focusVisible: false);
 
         // A slider follows the finger from the first touch; other drags wait for the threshold.
-        if (dragKind == DragKind.Slider && dragObject is { } so && Active<Slider>(so) is { } slider)
+        if (p.DragKind == DragKind.Slider && p.DragObject is { } so && Active<Slider>(so) is { } slider)
         {
-            dragging = true;
-            data.Dragging = true;
+            p.Dragging = true;
+            d.Dragging = true;
             slider.BeginDrag(canvasPoint);
         }
     }
 
-    void PointerHeldStep(Vector2 canvasPoint, float dt)
+    void HeldStep(Press p, Vector2 canvasPoint, float dt)
     {
-        if (dragObject is null) return;
-        if (!dragging)
+        if (p.DragObject is null) return;
+        var d = p.Data;
+        if (!p.Dragging)
         {
-            if (Vector2.Distance(canvasPoint, pressCanvas) <= DragThreshold) return;
-            dragging = true;
-            data.Dragging = true;
-            anyEvent = true;
+            if (Vector2.Distance(canvasPoint, p.PressCanvas) <= DragThreshold) return;
+            p.Dragging = true;
+            d.Dragging = true;
             // The drag takes the gesture over: the pressed object gets its release now and no click.
-            if (pressObject is { } p && p != dragObject)
+            if (p.PressObject is { } po && po != p.DragObject)
             {
-                if (p.GetComponent<Selectable>() is { } s) s.PointerIsDown = false;
-                Active<PointerEvents>(p)?.OnPointerUp.Invoke(data);
-                pressObject = null;
-                clickEligible = false;
-                data.PressTarget = null;
+                LetGo(p, po);
+                Active<PointerEvents>(po)?.OnPointerUp.Invoke(d);
+                p.PressObject = null;
+                p.ClickEligible = false;
+                d.PressTarget = null;
             }
-            if (dragObject is null) return; // a handler destroyed it
-            if (dragKind == DragKind.Events) Active<PointerEvents>(dragObject)?.OnBeginDrag.Invoke(data);
-            else if (dragKind == DragKind.Scroll) Active<ScrollView>(dragObject)?.BeginDrag(canvasPoint);
+            if (p.DragObject is null) return; // a handler destroyed it
+            if (p.DragKind == DragKind.Events) Active<PointerEvents>(p.DragObject)?.OnBeginDrag.Invoke(d);
+            else if (p.DragKind == DragKind.Scroll) Active<ScrollView>(p.DragObject)?.BeginDrag(canvasPoint);
         }
-        if (dragObject is null) return;
-        switch (dragKind)
+        if (p.DragObject is null) return;
+        switch (p.DragKind)
         {
             case DragKind.Slider:
-                if (data.Delta != Vector2.Zero) { anyEvent = true; Active<Slider>(dragObject)?.DragTo(canvasPoint); }
+                if (d.Delta != Vector2.Zero) Active<Slider>(p.DragObject)?.DragTo(canvasPoint);
                 break;
             case DragKind.Events:
-                if (data.Delta != Vector2.Zero) { anyEvent = true; Active<PointerEvents>(dragObject)?.OnDrag.Invoke(data); }
+                if (d.Delta != Vector2.Zero) Active<PointerEvents>(p.DragObject)?.OnDrag.Invoke(d);
                 break;
             case DragKind.Scroll:
-                anyEvent = true;
-                Active<ScrollView>(dragObject)?.DragTo(canvasPoint, dt);
+                Active<ScrollView>(p.DragObject)?.DragTo(canvasPoint, dt);
                 break;
         }
     }
 
-    void PointerReleased()
+    // A selectable stays pressed while any finger still holds it.
+    void LetGo(Press p, SceneObject o)
     {
-        anyEvent = true;
-        var releasedOver = HandlerOf(hit);
-        if (pressObject is { } p && !p.IsDestroyed)
+        if (o.GetComponent<Selectable>() is { } s && !HeldByAnother(p, o, drag: false)) s.PointerIsDown = false;
+    }
+
+    void Released(Press p, SceneObject? under, bool click)
+    {
+        var d = p.Data;
+        d.Hovered = under;
+        var releasedOver = HandlerOf(under);
+        if (p.PressObject is { } po && !po.IsDestroyed)
         {
-            var s = p.GetComponent<Selectable>();
-            if (s is not null) s.PointerIsDown = false;
-            var pe = Active<PointerEvents>(p);
-            pe?.OnPointerUp.Invoke(data);
-            if (clickEligible && releasedOver == p)
+            LetGo(p, po);
+            var s = po.GetComponent<Selectable>();
+            var pe = Active<PointerEvents>(po);
+            pe?.OnPointerUp.Invoke(d);
+            if (click && p.ClickEligible && releasedOver == po)
             {
-                pe?.OnPointerClick.Invoke(data);
+                pe?.OnPointerClick.Invoke(d);
                 if (s is { Interactable: true, IsActiveAndEnabled: true }) s.PointerClicked();
             }
         }
-        if (dragging && dragObject is { IsDestroyed: false } d)
+        if (p.Dragging && p.DragObject is { IsDestroyed: false } dragged)
         {
-            if (dragKind == DragKind.Events) Active<PointerEvents>(d)?.OnEndDrag.Invoke(data);
-            else if (dragKind == DragKind.Scroll) Active<ScrollView>(d)?.EndDrag();
+            if (p.DragKind == DragKind.Events) Active<PointerEvents>(dragged)?.OnEndDrag.Invoke(d);
+            else if (p.DragKind == DragKind.Scroll) Active<ScrollView>(dragged)?.EndDrag();
         }
         // A scroll view whose drag was cut short (hidden mid-drag) must not stay in drag mode.
-        if (dragKind == DragKind.Scroll && dragObject?.GetComponent<ScrollView>() is { IsDragging: true } sv) sv.EndDrag();
-        pressActive = clickEligible = dragging = false;
-        pressObject = dragObject = null;
-        dragKind = DragKind.None;
-        data.Dragging = false;
-        data.PressTarget = null;
+        if (p.DragKind == DragKind.Scroll && p.DragObject?.GetComponent<ScrollView>() is { IsDragging: true } sv) sv.EndDrag();
+        p.ClickEligible = p.Dragging = false;
+        p.PressObject = p.DragObject = null;
+        p.DragKind = DragKind.None;
+        d.Dragging = false;
+        d.PressTarget = null;
     }
 
     // ---- keyboard ----
@@ -223,7 +328,6 @@ public sealed partial class UiSystem
 
         if (dir is { } d)
         {
-            anyEvent = true;
             var current = es.CurrentSelected is { } o ? Active<Selectable>(o) : null;
             if (current is { Interactable: true } && current.Moved(d)) { }
             else if (Navigate(current, d) is { } next)
@@ -237,7 +341,6 @@ public sealed partial class UiSystem
         if ((input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) && es.CurrentSelected is { } sel
             && Active<Selectable>(sel) is { Interactable: true } target)
         {
-            anyEvent = true;
             target.Submitted();
         }
     }

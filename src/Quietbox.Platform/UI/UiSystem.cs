@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Quietbox.Platform;
 
 /// <summary>
-/// Lays out the scene's canvases and delivers pointer and keyboard events to them, once a frame
-/// after input and physics and before the components' per-frame steps.
-/// Hit testing takes the topmost raycast-target image or text (screen-overlay canvases by sorting
+/// Delivers pointer and keyboard events to the scene's canvases once a frame, after input and
+/// physics and before the components' per-frame steps, hit testing against the layout of the frame
+/// last drawn; lays the canvases out once a frame, after the late steps and before drawing.
+/// Every finger (the mouse is finger 0) presses, drags and clicks on its own; hover, enter and exit
+/// follow the primary pointer. Hit testing takes the topmost raycast-target image or text (screen-overlay canvases by sorting
 /// order then hierarchy, drawn later means on top; world-space canvases after them, through the
 /// main camera); the event goes to the first object up the parents with a selectable or pointer
 /// events. Pointer events work without an <see cref="EventSystem"/>; selection and keys need one.
@@ -27,11 +29,9 @@ public sealed partial class UiSystem
     readonly List<SceneObject> nextHoverChain = new();
     readonly PointerEventData data = new();
 
-    Scene? lastScene;
-    SceneObject? hit, pressObject, dragObject;
-    DragKind dragKind;
-    bool pressActive, clickEligible, dragging, pointerSeen, anyEvent;
-    Vector2 pressCanvas;
+    Scene? lastScene, laidScene;
+    SceneObject? hit;
+    bool pointerSeen;
     MoveDirection? heldDirection;
     float repeatTimer;
 
@@ -95,11 +95,13 @@ public sealed partial class UiSystem
     // ---- layout ----
 
     /// <summary>Runs the layout groups and computes every rectangle, draw rectangle and clip of the
-    /// scene's canvases; also writes each UI object's local position (its pivot relative to its
-    /// parent's pivot, canvas units) so transforms agree with the rectangles. Renderers call this
-    /// before drawing.</summary>
+    /// scene's canvases, moving a UI object's transform only where its parent's size changed. The
+    /// engine runs it once a frame, after the late steps and before drawing (and for a newly loaded
+    /// scene before its first pointer events); renderers only read what it computed, so drawing a
+    /// frame never changes the scene.</summary>
     public void LayoutNow()
     {
+        laidScene = engine.Scene;
         ordered.Clear();
         canvasStart.Clear();
         drawOrder.Clear();
@@ -230,11 +232,11 @@ public sealed partial class UiSystem
         // Objects without a rectangle are not user interface; neither is anything below them.
         if (o.GetComponent<RectTransform>() is not { } rt) return;
 
+        // Anchored position and transform are one state; only a changed parent frame moves the transform here.
+        rt.SyncTo(parent.LocalSize, parent.Origin);
         var (localMin, localSize) = rt.Place(parent.LocalSize);
         var pivotLocal = localMin + rt.Pivot * localSize;
         var t = o.Transform;
-        var lp = new Vector3(pivotLocal - parent.Origin, 0f);
-        if (float.IsFinite(lp.X) && float.IsFinite(lp.Y) && t.LocalPosition != lp) t.LocalPosition = lp;
 
         var scale = new Vector2(t.LocalScale.X, t.LocalScale.Y);
         var canvasMin = parent.Min + (pivotLocal - rt.Pivot * localSize * scale) * parent.Ratio;
@@ -285,7 +287,8 @@ public sealed partial class UiSystem
         for (var j = start + count - 1; j >= start; j--)
         {
             var rt = drawOrder[j];
-            if (rt.IsDestroyed || !rt.LaidContains(canvasPoint) || !IsRaycastTarget(rt)) continue;
+            // Hidden or destroyed since the layout: no longer there to press.
+            if (rt.IsDestroyed || !rt.LaidContains(canvasPoint) || !IsRaycastTarget(rt) || !rt.SceneObject.ActiveInHierarchy) continue;
             return rt.SceneObject;
         }
         return null;

@@ -253,4 +253,82 @@ public class TweenTests
         Assert.Equal(Vector3.One, t.LocalPosition);
         Assert.NotEqual(before, t.LocalPosition);
     }
+
+    // ---- anchored positions and the flash ease ----
+
+    const float Exact = 1f / 64f; // a frame step that sums without rounding, so values are exact
+
+    /// <summary>A 100×100 picture anchored at the overlay canvas's centre, anchored position (10, 20).</summary>
+    static (Engine e, RectTransform rt) Picture()
+    {
+        RectTransform rt = null!;
+        var e = TestKit.Fixture(s =>
+        {
+            var canvas = s.Create("Canvas");
+            canvas.AddComponent<Canvas>();
+            canvas.AddComponent<RectTransform>();
+            rt = s.Create("Picture", canvas).AddComponent<RectTransform>().At(new Vector2(0.5f, 0.5f), new Vector2(100, 100), new Vector2(10, 20));
+        });
+        return (e, rt);
+    }
+
+    public static TheoryData<string, int, Vector2> AnchoredSteps => new()
+    {
+        // frames of 1/64 s into a 1 s tween (linear): a straight move to (110, -30) …
+        { "move", 16, new Vector2(35, 7.5f) }, { "move", 32, new Vector2(60, -5) }, { "move", 64, new Vector2(110, -30) },
+        // … and two hops of 40 on the way: peaks at a quarter and three quarters, landings between.
+        { "jump", 8, new Vector2(22.5f, 43.75f) }, { "jump", 16, new Vector2(35, 47.5f) },
+        { "jump", 32, new Vector2(60, -5) }, { "jump", 48, new Vector2(85, 22.5f) }, { "jump", 64, new Vector2(110, -30) },
+    };
+
+    [Theory, MemberData(nameof(AnchoredSteps))]
+    public void AnchoredMovesAndJumpsPassExactPointsAndMoveTheTransformWithThem(string kind, int frames, Vector2 expected)
+    {
+        var (e, rt) = Picture();
+        var tween = kind == "move"
+            ? Tweens.AnchoredMove(rt, new Vector2(110, -30), 1f).SetEase(Ease.Linear)
+            : Tweens.AnchoredJump(rt, new Vector2(110, -30), 40f, 2, 1f).SetEase(Ease.Linear);
+        e.Frames(frames, Exact);
+        Assert.Equal(expected, rt.AnchoredPosition);
+        Assert.Equal(new Vector3(540 + expected.X, 960 + expected.Y, 0), rt.Transform.LocalPosition);
+        Assert.Equal(frames < 64, tween.IsActive);
+        e.Frames(64 - frames, Exact);
+        Assert.Equal(new Vector2(110, -30), rt.AnchoredPosition);
+    }
+
+    public static TheoryData<float, float, float, float> FlashPoints => new()
+    {
+        // flashes, period, progress, eased
+        { 2, 0, 0.25f, 0.5f }, { 2, 0, 0.5f, 1f }, { 2, 0, 0.75f, 0.5f }, { 2, 0, 1f, 0f },
+        { 3, 0, 0.5f, 0.5f }, { 3, 0, 2f / 3f, 0f }, { 3, 0, 1f, 1f },
+        { 4, 0, 0.125f, 0.5f }, { 4, 0, 0.75f, 1f },
+        { 2, 0.5f, 0.5f, 0.75f }, { 3, 0.5f, 0.5f, 1f - 0.5f * 0.75f }, { 2, -1f, 0.5f, 0.5f },
+        { 0, 0, 0.5f, 0.5f }, { 2, 0, -0.5f, 0f },
+    };
+
+    [Theory, MemberData(nameof(FlashPoints))]
+    public void FlashRunsToTheTargetAndBackAsOftenAsAsked(float flashes, float period, float t, float eased)
+    {
+        Assert.Equal(eased, Easing.Flash(t, flashes, period), 6);
+        if (flashes == 2 && period == 0) Assert.Equal(eased, Easing.Evaluate(Ease.Flash, t), 6);
+    }
+
+    [Fact]
+    public void AFlashTweenEndsBackAtItsStartWithAnEvenCountAndOnTheTargetWithAnOddOne()
+    {
+        var (e, rt) = Picture();
+        var done = 0;
+        Tweens.AnchoredMove(rt, new Vector2(110, 20), 1f).SetEase(Ease.Flash).OnComplete(() => done++);
+        e.Frames(32, Exact);
+        Assert.Equal(new Vector2(110, 20), rt.AnchoredPosition);
+        e.Frames(32, Exact);
+        Assert.Equal(new Vector2(10, 20), rt.AnchoredPosition);
+        Assert.Equal(1, done);
+
+        Tweens.AnchoredMove(rt, new Vector2(10, 120), 1f).SetEase(Ease.Flash, 5, 0);
+        e.Frames(16, Exact); // 1.25 flashes: a quarter of the way back from the first
+        Assert.Equal(new Vector2(10, 95), rt.AnchoredPosition);
+        e.Frames(50, Exact);
+        Assert.Equal(new Vector2(10, 120), rt.AnchoredPosition);
+    }
 }

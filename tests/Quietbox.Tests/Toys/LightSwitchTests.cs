@@ -88,4 +88,21 @@ public class LightSwitchTests
         Assert.False(Dark(e));
         Assert.Equal(1, SwitchScript.TheNumber);
     }
+
+    [Fact]
+    public void TapsUnderTheLoadingAdsOverlayDoNotReachTheSwitch()
+    {
+        var (e, _) = Room();
+        var overlay = e.Scene!.FindObjectOfType<Quietbox.Shell.AdManager>()!.Instantiate(Quietbox.Shell.ToyScene.LoadingAdsTemplate, Vector3.Zero, Quaternion.Identity);
+        e.Frames(1);
+        e.Tap(SwitchX, SwitchY);
+        Assert.False(Dark(e));
+        Assert.Equal(1, SwitchScript.TheNumber);
+        Assert.Equal(0, e.Audio.PlayCount);
+
+        overlay.SetActive(false);
+        e.Frames(1);
+        e.Tap(SwitchX, SwitchY);
+        Assert.True(Dark(e));
+    }
 }
