@@ -198,11 +198,12 @@ public class SharedBehaviourTests
         public Vector2 At => Ball.Position;
     }
 
-    static DragFixture Drag()
+    static DragFixture Drag(bool underOverlay = false)
     {
         var f = new DragFixture();
         f.E = TestKit.Fixture(s =>
         {
+            if (underOverlay) Quietbox.Shell.UiBuild.Fill(Quietbox.Shell.UiBuild.Canvas(s, "Card", 50), "Dim", null, Color.Black.WithAlpha(0.5f), raycast: true);
             f.Cam = AddCamera(s, orthographic: true);
             var floor = s.Create("Floor");
             floor.Transform.Position = new Vector3(0f, -3f, 0f);
@@ -233,6 +234,17 @@ public class SharedBehaviourTests
         f.E.RunFrame(Step, Step);
         Near(Vector2.Zero, f.At);
         Assert.Equal(0f, f.Ball.GravityScale);
+    }
+
+    [Fact]
+    public void DragScriptLeavesAFingerThatLandedOnAControlAlone()
+    {
+        var f = Drag(underOverlay: true);
+        f.Touch(TouchPhase.Began, 0.2f, 0.1f);
+        f.Touch(TouchPhase.Moved, 0.8f, 0.4f);
+        f.E.RunFrame(Step, Step);
+        Near(Vector2.Zero, f.At);
+        Assert.False(f.Ball.FreezeRotation);
     }
 
     [Fact]

@@ -38,6 +38,8 @@ public sealed class DragScript : Component
         switch (touch.Phase)
         {
             case TouchPhase.Began:
+                // A finger that lands on a control (home, a card) is the control's, not the object's.
+                if (touch.BeganOnUi) break;
                 if (Scene.Physics2D.OverlapPoint(point) is { } hit && hit.SceneObject == SceneObject)
                 {
                     deltaX = point.X - Transform.Position.X;
