@@ -264,12 +264,15 @@ public sealed class Physics2DWorld : IDisposable
         var head = world.ContactList;
         for (var c = head.Next; c != head; c = c.Next)
         {
-            if (!c.IsTouching || !c.Enabled) continue;
+            if (!c.Enabled) continue;
             if (c.FixtureA.Tag is not Collider2D fa || c.FixtureB.Tag is not Collider2D fb || fa == fb) continue;
+            var trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
+            // The solver decides touching at the start of its step; a trigger is judged where the
+            // shapes are now, after the step, as the 3D world does.
+            if (trigger ? !OverlapNow(c) : !c.IsTouching) continue;
             var swap = fa.Id > fb.Id;
             var a = swap ? fb : fa;
             var b = swap ? fa : fb;
-            var trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
             AVec point, normal;
             if (!trigger && c.Manifold.PointCount > 0)
             {
@@ -286,6 +289,16 @@ public sealed class Physics2DWorld : IDisposable
             Touch(a, b, trigger, point, normal);
         }
         if (HasKinematicBody()) CollectKinematicTriggers();
+    }
+
+    static bool OverlapNow(Contact c)
+    {
+        var fa = c.FixtureA;
+        var fb = c.FixtureB;
+        if (!fa.Body.Enabled || !fb.Body.Enabled) return false;
+        fa.Body.GetTransform(out var xa);
+        fb.Body.GetTransform(out var xb);
+        return Collision.TestOverlap(fa.Shape, c.ChildIndexA, fb.Shape, c.ChildIndexB, ref xa, ref xb);
     }
 
     /// <summary>Sensors have no manifold: report the middle between both shapes.</summary>
