@@ -298,7 +298,25 @@ public sealed class Physics2DWorld : IDisposable
         if (!fa.Body.Enabled || !fb.Body.Enabled) return false;
         fa.Body.GetTransform(out var xa);
         fb.Body.GetTransform(out var xb);
-        return Collision.TestOverlap(fa.Shape, c.ChildIndexA, fb.Shape, c.ChildIndexB, ref xa, ref xb);
+        return ShapesTouch(fa.Shape, c.ChildIndexA, fb.Shape, c.ChildIndexB, ref xa, ref xb);
+    }
+
+    /// <summary>
+    /// Whether two shapes touch (their skins included), through the solver's own manifold builders,
+    /// which allocate nothing; other pairs take the general (allocating) test.
+    /// </summary>
+    static bool ShapesTouch(Shape a, int childA, Shape b, int childB, ref SolverTransform xa, ref SolverTransform xb)
+    {
+        var m = new Manifold();
+        switch (a, b)
+        {
+            case (CircleShape ca, CircleShape cb): Collision.CollideCircles(ref m, ca, ref xa, cb, ref xb); break;
+            case (PolygonShape pa, CircleShape cb): Collision.CollidePolygonAndCircle(ref m, pa, ref xa, cb, ref xb); break;
+            case (CircleShape ca, PolygonShape pb): Collision.CollidePolygonAndCircle(ref m, pb, ref xb, ca, ref xa); break;
+            case (PolygonShape pa, PolygonShape pb): Collision.CollidePolygons(ref m, pa, ref xa, pb, ref xb); break;
+            default: return Collision.TestOverlap(a, childA, b, childB, ref xa, ref xb);
+        }
+        return m.PointCount > 0;
     }
 
     /// <summary>Sensors have no manifold: report the middle between both shapes.</summary>
@@ -369,7 +387,7 @@ public sealed class Physics2DWorld : IDisposable
                     ob.GetTransform(out var oxf);
                     var hit = false;
                     for (var oc = 0; oc < of.Shape.ChildCount && !hit; oc++)
-                        hit = Collision.TestOverlap(tf.Shape, child, of.Shape, oc, ref txf, ref oxf);
+                        hit = ShapesTouch(tf.Shape, child, of.Shape, oc, ref txf, ref oxf);
                     if (!hit) continue;
                     var (a, b) = t.Id < o.Id ? (t, o) : (o, t);
                     Touch(a, b, true, SensorPoint(a, b), AVec.Zero);

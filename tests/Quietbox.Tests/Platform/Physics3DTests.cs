@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quietbox.Platform;
+using Quietbox.Tests.Fixtures;
 using Xunit;
 
 namespace Quietbox.Tests.Platform;
@@ -457,5 +458,28 @@ public class Physics3DTests
         Steps(e, 3);
         Assert.Equal((0, 0), (world.BodyCount, world.ColliderCount));
         Assert.False(world.Raycast(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY), 10f, out _));
+    }
+
+    [Fact]
+    public void AFallingPileGivesByteIdenticalDumpsInTwoEnginesAndTwoProcesses()
+    {
+        const int frames = 150;
+        var dir = Path.Combine(Path.GetTempPath(), "qb-pile-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var first = FixtureHost.Run(s => PhysicsFixtures.BoxPile(s), frames);
+            var second = FixtureHost.Run(s => PhysicsFixtures.BoxPile(s), frames);
+            Assert.Equal(first, second);
+            // The solver's own order once differed only between processes, so two processes are compared too.
+            var a = FixtureHost.RunInChildProcess("box-pile", frames, Path.Combine(dir, "a.json"));
+            var b = FixtureHost.RunInChildProcess("box-pile", frames, Path.Combine(dir, "b.json"));
+            Assert.Equal(a, b);
+            Assert.Equal(first, a);
+            // The boxes are still tumbling at that frame, so the dumps say something.
+            var text = System.Text.Encoding.UTF8.GetString(a);
+            Assert.Contains("\"Box39\"", text, StringComparison.Ordinal);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 }
