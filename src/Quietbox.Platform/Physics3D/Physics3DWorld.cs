@@ -42,6 +42,9 @@ public sealed class Physics3DWorld : IDisposable
             // The regular solver's order follows its memory layout, which differs from one process
             // to the next: the same replay gave different piles. This mode solves in a fixed order.
             SolveMode = SolveMode.Deterministic,
+            // A swept body closes the whole gap, so it comes to rest touching what it hit (and the
+            // contact is reported) instead of hanging a tenth of its last step's travel short.
+            CcdRelaxationFactor = 1f,
         };
         rayFilter = AcceptProxy;
         sweepFilter = AcceptProxy;

@@ -460,6 +460,33 @@ public class Physics3DTests
         Assert.False(world.Raycast(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY), 10f, out _));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ContinuousCollisionStopsAFastBodyAtAThinWall(bool continuous)
+    {
+        var e = TestKit.Fixture(s =>
+        {
+            StaticBox(s, "Wall", new Vector3(5, 0, 0), new Vector3(0.05f, 4, 4)).AddComponent<ContactLog>();
+            var o = s.Create("Shard");
+            var rb = o.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.ContinuousCollision = continuous;
+            rb.Velocity = new Vector3(300, 0, 0);   // 6 units a step: no step ever sees it overlap the wall
+            o.AddComponent<SphereCollider>().Radius = 0.1f;
+        });
+        var shard = e.Scene!.Find("Shard")!;
+        Assert.Equal(continuous, shard.GetComponent<Rigidbody>()!.ContinuousCollision);
+        Steps(e, 4);
+        var met = e.Scene.Find("Wall")!.GetComponent<ContactLog>()!.Kinds.Contains("ContactEnter");
+        if (continuous)
+        {
+            Assert.InRange(shard.Transform.Position.X, 4.85f, 4.876f);   // it rests against the wall's near face (4.975 − 0.1)
+            Assert.True(met, "the wall heard the hit");
+        }
+        else Assert.True(shard.Transform.Position.X > 20f && !met, "without it the shard tunnels through");
+    }
+
     [Fact]
     public void AFallingPileGivesByteIdenticalDumpsInTwoEnginesAndTwoProcesses()
     {
