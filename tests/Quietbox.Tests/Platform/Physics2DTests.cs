@@ -429,7 +429,7 @@ public class Physics2DTests
         for (var k = 1; k <= 10; k++)
         {
             e.Frames(1, Step);
-            Assert.Equal(perStep * k, yolk.Transform.Position.X, 1e-3f * k);
+            Assert.Equal(perStep * k, yolk.Transform.Position.X, 1e-6f * perStep * k); // float rounding only
         }
         Assert.Equal(speedAfter, yolk.Velocity.X, 1e-5f * speedAfter);
         Assert.Equal(0f, yolk.Velocity.Y);
