@@ -37,16 +37,18 @@ public class ContactModelTests
         protected internal override void OnContactExit(Contact3D c) => Add("Exit", c.Other);
     }
 
-    /// <summary>Switches its object's collider off in a given physics step.</summary>
+    /// <summary>Switches its object's collider off in a given physics step, and on again at once if asked.</summary>
     public sealed class SwitchOff : Component
     {
         public int AtStep;
+        public bool BackOn;
         int step;
         protected internal override void OnPhysicsStep()
         {
             if (++step != AtStep) return;
-            if (GetComponent<Collider2D>() is { } c2) c2.Enabled = false;
-            if (GetComponent<Collider>() is { } c3) c3.Enabled = false;
+            Component c = (Component?)GetComponent<Collider2D>() ?? GetComponent<Collider>()!;
+            c.Enabled = false;
+            if (BackOn) c.Enabled = true;
         }
     }
 
@@ -129,6 +131,11 @@ public class ContactModelTests
         {
             "1 TriggerEnter:A", "2 TriggerStay:A", "3 TriggerExit:A",
         },
+        // Off and on again between two steps: the old touch ends and a new one begins in the same step.
+        ["collider switched off and on again inside a trigger"] = new[]
+        {
+            "1 TriggerEnter:A", "2 TriggerStay:A", "3 TriggerExit:A", "3 TriggerEnter:A", "4 TriggerStay:A",
+        },
     };
 
     static void Build(Scene s, string name, World w)
@@ -141,10 +148,16 @@ public class ContactModelTests
             "kinematic trigger over a static box" => Zones(s, w, (1f, 1f), null, Body.Kinematic, trigger: true, zonesAreTriggers: false),
             "static trigger over a static box" => Zones(s, w, (1f, 1f), null, Body.None, trigger: false),
             "kinematic box through a static box" => Zones(s, w, (1f, 1f), null, Body.Kinematic, trigger: false, zonesAreTriggers: false),
-            "collider switched off inside a trigger" => Zones(s, w, (1f, 1f), null, Body.Dynamic, trigger: false, speed: new Vector2(0, 0), start: 1f),
+            "collider switched off inside a trigger" or "collider switched off and on again inside a trigger"
+                => Zones(s, w, (1f, 1f), null, Body.Dynamic, trigger: false, speed: Vector2.Zero, start: 1f),
             _ => throw new ArgumentException(name),
         };
-        if (name == "collider switched off inside a trigger") mover.AddComponent<SwitchOff>().AtStep = 3;
+        if (name.StartsWith("collider switched off", StringComparison.Ordinal))
+        {
+            var off = mover.AddComponent<SwitchOff>();
+            off.AtStep = 3;
+            off.BackOn = name.Contains("on again", StringComparison.Ordinal);
+        }
     }
 
     /// <summary>Zones A (and B) one unit tall, centred on y = 0, and the mover; returns the mover.</summary>
@@ -163,7 +176,7 @@ public class ContactModelTests
     public void BothWorldsReportTheSameSequence(string name, World world)
     {
         var e = TestKit.Fixture(s => Build(s, name, world));
-        e.Frames(8, Step);
+        e.Frames(name.Contains("on again", StringComparison.Ordinal) ? 4 : 8, Step);
         var log = e.Scene!.Find("Mover")!.GetComponent<Log>()!;
         Assert.Equal(Expected[name], log.Lines);
     }
