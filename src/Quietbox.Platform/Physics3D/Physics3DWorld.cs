@@ -39,8 +39,9 @@ public sealed class Physics3DWorld : IDisposable
         {
             Gravity = ToJ(gravity),
             NarrowPhaseFilter = new TriggerPairFilter(),
-            // The regular solver's order follows its memory layout, which differs from one process
-            // to the next: the same replay gave different piles. This mode solves in a fixed order.
+            // The regular solver, even on one thread, let the same steps end differently from one
+            // process to the next (a falling pile came to rest in other places); this mode solves
+            // in a fixed order, at no cost we could measure on one thread.
             SolveMode = SolveMode.Deterministic,
             // A swept body closes the whole gap, so it comes to rest touching what it hit (and the
             // contact is reported) instead of hanging a tenth of its last step's travel short.
