@@ -22,7 +22,8 @@ namespace Quietbox.Platform;
 /// Units at this API are the scene's own units, seconds and kilograms; angles are degrees.
 /// <see cref="Scale"/> says how many scene units make one solver unit: the solver moves a body at
 /// most 2 of its units per step, so a scene on a 1080-unit canvas sets a scale of about 100 and
-/// keeps speaking canvas units.
+/// keeps speaking canvas units. Turning is capped too, at a quarter turn per step (4,500 degrees
+/// per second at 0.02 s), whatever the scale.
 /// </summary>
 public sealed class Physics2DWorld : IDisposable
 {
