@@ -73,7 +73,15 @@ public abstract class Component
     /// <summary>Once, when the component or its object is destroyed (also by a scene load).</summary>
     protected internal virtual void OnDestroy() { }
 
-    /// <summary>2D contacts of this object's colliders, after each physics step.</summary>
+    /// <summary>
+    /// 2D contacts of this object's colliders (and, on a body's object, of the colliders on its
+    /// children), after each physics step. Within one step every exit comes first, then every
+    /// enter, then every stay; inside each group pairs go by the colliders' creation order, and each
+    /// pair reaches its first-created side, then the other. A body leaving one trigger for the next in
+    /// the same step thus hears the exit before the enter. The 3D callbacks follow the same order.
+    /// A collider without a body meets no other collider without one (a trigger needs a body to meet
+    /// static colliders).
+    /// </summary>
     protected internal virtual void OnContactEnter2D(Contact2D contact) { }
     protected internal virtual void OnContactStay2D(Contact2D contact) { }
     protected internal virtual void OnContactExit2D(Contact2D contact) { }
@@ -81,7 +89,11 @@ public abstract class Component
     protected internal virtual void OnTriggerStay2D(Contact2D contact) { }
     protected internal virtual void OnTriggerExit2D(Contact2D contact) { }
 
-    /// <summary>3D contacts of this object's colliders, after each physics step.</summary>
+    /// <summary>
+    /// 3D contacts of this object's colliders (and, on a body's object, of the colliders on its
+    /// children), after each physics step, in the order the 2D callbacks document: exits, then
+    /// enters, then stays, each group in the colliders' creation order.
+    /// </summary>
     protected internal virtual void OnContactEnter(Contact3D contact) { }
     protected internal virtual void OnContactStay(Contact3D contact) { }
     protected internal virtual void OnContactExit(Contact3D contact) { }

@@ -7,16 +7,18 @@ namespace Quietbox.Platform;
 
 /// <summary>
 /// One solver body and the scene object whose transform it follows: the object of a
-/// <see cref="Rigidbody2D"/>, or of a collider that has none (a static body of its own).
+/// <see cref="Rigidbody2D"/>, or of a collider that has none (a static body of its own). The body
+/// follows the object's world pose, so moving any parent moves it too.
 /// </summary>
 internal sealed class Body2DEntry
 {
-    public Body2DEntry(Physics2DWorld world, Body body, SceneObject owner, Rigidbody2D? rigidbody)
+    public Body2DEntry(Physics2DWorld world, Body body, SceneObject owner, Rigidbody2D? rigidbody, int seq)
     {
         World = world;
         Body = body;
         Owner = owner;
         Rigidbody = rigidbody;
+        Seq = seq;
         body.Tag = this;
     }
 
@@ -26,18 +28,23 @@ internal sealed class Body2DEntry
     public Rigidbody2D? Rigidbody { get; }
     public List<Collider2D> Colliders { get; } = new();
     public bool Removed { get; set; }
+    /// <summary>Creation order, which breaks ties between bodies at the same depth.</summary>
+    public int Seq { get; }
+    /// <summary>Parents above the owner; bodies step parents first.</summary>
+    public int Depth { get; set; }
 
-    /// <summary>Transform version we last read or wrote; any other value means someone moved it.</summary>
-    public int SyncedVersion { get; set; } = int.MinValue;
-    AVec writtenPos;
-    float writtenAngle;
-    bool written;
+    /// <summary>Version of the owner's transform chain we last read or wrote; any other value means someone moved it or a parent.</summary>
+    public long SyncedVersion { get; set; } = long.MinValue;
+
+    /// <summary>Pose right before the step's moves and pushes, so write-back can tell whether the body moved.</summary>
+    AVec poseBefore;
+    float angleBefore;
 
     /// <summary>Velocities before the step, so contacts that begin in it report the impact speed.</summary>
     public AVec PreVelocity;
     public float PreAngularVelocity;
 
-    public bool TransformChanged => Owner.Transform.Version != SyncedVersion;
+    public bool TransformChanged => PhysicsMath3D.ChainVersion(Owner.Transform) != SyncedVersion;
 
     /// <summary>Places the body where its transform is (a teleport that keeps velocities).</summary>
     public void TeleportFromTransform()
@@ -49,10 +56,9 @@ internal sealed class Body2DEntry
         var current = Body.Rotation;
         var delta = MathF.IEEERemainder(target - current, 2f * MathF.PI);
         var angle = MathF.Abs(delta) < 1e-6f ? current : current + delta;
-        Body.SetTransform(new AVec(p.X, p.Y), angle);
+        Body.SetTransform(World.ToSolver(new Vector2(p.X, p.Y)), angle);
         WakeTouching();
-        SyncedVersion = t.Version;
-        written = false;
+        SyncedVersion = PhysicsMath3D.ChainVersion(t);
         Rigidbody?.OnTeleported();
     }
 
@@ -68,27 +74,46 @@ internal sealed class Body2DEntry
             if (ce.Other is { BodyType: not BodyType.Static } o) o.Awake = true;
     }
 
+    public void RecordPose()
+    {
+        poseBefore = Body.Position;
+        angleBefore = Body.Rotation;
+    }
+
     public void RecordPreStep()
     {
         PreVelocity = Body.LinearVelocity;
         PreAngularVelocity = Body.AngularVelocity;
     }
 
-    /// <summary>Writes the body's pose to its transform: world x and y (z kept) and the z angle (x and y angles kept).</summary>
+    /// <summary>
+    /// After the step: a body that moved writes its pose to its transform (world x and y with z
+    /// kept, the z angle with the x and y angles kept). One that did not move but whose parent did
+    /// (a parent body wrote back just before) follows its transform instead, so it stays where it
+    /// is drawn, riding on the parent.
+    /// </summary>
     public void WriteBack()
     {
-        if (Body.BodyType == BodyType.Static || !Body.Enabled) return;
+        if (Body.BodyType == BodyType.Static || !Body.Enabled)
+        {
+            if (Body.Enabled && TransformChanged) TeleportFromTransform();
+            return;
+        }
         var t = Owner.Transform;
         var p = Body.Position;
         var a = Body.Rotation;
-        var stale = !written || t.Version != SyncedVersion;
-        var movePos = stale || p != writtenPos;
-        var turn = stale || a != writtenAngle;
-        if (!movePos && !turn) return;
+        var movePos = p != poseBefore;
+        var turn = a != angleBefore;
+        if (!movePos && !turn)
+        {
+            if (TransformChanged) TeleportFromTransform();
+            return;
+        }
         if (movePos)
         {
             var wp = t.Position;
-            t.Position = new Vector3(p.X, p.Y, wp.Z);
+            var sp = World.ToScene(p);
+            t.Position = new Vector3(sp.X, sp.Y, wp.Z);
         }
         if (turn)
         {
@@ -96,18 +121,16 @@ internal sealed class Body2DEntry
             e.Z = a * Rad2Deg;
             t.EulerAngles = e;
         }
-        writtenPos = p;
-        writtenAngle = a;
-        written = true;
-        SyncedVersion = t.Version;
+        SyncedVersion = PhysicsMath3D.ChainVersion(t);
     }
 
+    /// <summary>Velocity of the body's material at a solver point, in scene units per second.</summary>
     public Vector2 VelocityAt(AVec point, bool beforeStep)
     {
         var v = beforeStep ? PreVelocity : Body.LinearVelocity;
         var w = beforeStep ? PreAngularVelocity : Body.AngularVelocity;
         var r = point - Body.WorldCenter;
-        return new Vector2(v.X - w * r.Y, v.Y + w * r.X);
+        return World.ToScene(new AVec(v.X - w * r.Y, v.Y + w * r.X));
     }
 
     public void OnFixturesChanged() => Rigidbody?.ApplyMass();

@@ -22,7 +22,7 @@ public sealed class CircleCollider2D : Collider2D
     internal override void BuildShapes(in ShapeFrame frame, List<Shape> into)
     {
         var r = radius * frame.RadiusScale;
-        if (r <= 1e-6f) return;
+        if (r <= 1e-7f) return;
         into.Add(new CircleShape(r, 1f) { Position = frame.Map(Offset) });
     }
 }

@@ -21,7 +21,7 @@ public abstract class Collider2D : Component
     PhysicsMaterial2D? material;
     int appliedMaterialVersion = -1;
     Vector3 builtScale;
-    int builtVersion;
+    long builtVersion;
     int warned;
 
     private protected Collider2D() { }
@@ -86,13 +86,14 @@ public abstract class Collider2D : Component
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);
             Entry.Body.GetTransform(out var xf);
+            var w = Entry.World;
             foreach (var f in Fixtures)
             {
                 for (var i = 0; i < f.Shape.ChildCount; i++)
                 {
                     f.Shape.ComputeAABB(out AABB box, ref xf, i);
-                    min = Vector2.Min(min, ToN(box.LowerBound));
-                    max = Vector2.Max(max, ToN(box.UpperBound));
+                    min = Vector2.Min(min, w.ToScene(box.LowerBound));
+                    max = Vector2.Max(max, w.ToScene(box.UpperBound));
                 }
             }
             return new Bounds2D(min, max);
@@ -102,7 +103,8 @@ public abstract class Collider2D : Component
     /// <summary>Whether a world point lies inside this collider.</summary>
     public bool OverlapPoint(Vector2 point)
     {
-        var p = ToA(point);
+        if (Entry is not { Removed: false } e || !Finite(point)) return false;
+        var p = e.World.ToSolver(point);
         foreach (var f in Fixtures) if (f.TestPoint(ref p)) return true;
         return false;
     }
@@ -175,7 +177,7 @@ public abstract class Collider2D : Component
         if (Entry is not { Removed: false } e || !EnabledCalled || !IsActiveAndEnabled) return;
         Physics2DWorld.SyncIfMoved(e);
         var body = e.Body;
-        var frame = new ShapeFrame(Transform, ToN(body.Position), body.Rotation);
+        var frame = new ShapeFrame(Transform, e.World.ToScene(body.Position), body.Rotation, e.World.Scale);
         var shapes = e.World.ShapeScratch;
         shapes.Clear();
         try { BuildShapes(frame, shapes); }
@@ -199,7 +201,7 @@ public abstract class Collider2D : Component
         shapes.Clear();
         appliedMaterialVersion = m?.Version ?? -1;
         builtScale = Transform.LossyScale;
-        builtVersion = Transform.Version;
+        builtVersion = ChainVersionBelowBody(e);
         e.OnFixturesChanged();
     }
 
@@ -243,9 +245,16 @@ public abstract class Collider2D : Component
     {
         if ((material?.Version ?? -1) != appliedMaterialVersion) ApplyMaterial();
         if (Fixtures.Count == 0 || Entry is null) return;
-        var t = Transform;
-        var own = t == Entry.Owner.Transform;
-        if ((!own && t.Version != builtVersion) || (bodyTeleported && t.LossyScale != builtScale)) Rebuild();
+        if (ChainVersionBelowBody(Entry) != builtVersion || (bodyTeleported && Transform.LossyScale != builtScale)) Rebuild();
+    }
+
+    /// <summary>Versions of the transforms between this collider and its body's object (that one excluded): a change means the shape moved on the body.</summary>
+    long ChainVersionBelowBody(Body2DEntry e)
+    {
+        long h = 17;
+        var stop = e.Owner.Transform;
+        for (var t = Transform; t is not null && t != stop; t = t.Parent) h = unchecked(h * 1_000_003 + t.Version);
+        return h;
     }
 
     private protected bool CheckFinite(float v, int bit, string what)

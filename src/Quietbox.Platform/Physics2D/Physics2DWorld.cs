@@ -15,11 +15,15 @@ namespace Quietbox.Platform;
 
 /// <summary>
 /// The scene's 2D physics world. Each fixed step (after every component's per-physics-step step)
-/// it reads transforms that were moved from outside, applies the bodies' pending moves and
-/// pushes, steps the solver, writes poses back to transforms and then reports contacts.
-/// Units are the scene's world units, seconds and kilograms; angles at this API are degrees.
-/// The solver moves a body at most 2 units per step (100 units/s), so bodies in pixel-sized
-/// scenes should be scaled down rather than placed on a 1080-unit canvas.
+/// it reads transforms that were moved from outside (an object's own or any parent's), applies
+/// the bodies' pending moves and pushes, steps the solver, writes poses back to transforms
+/// (parents before children, so a body under a moving parent rides along) and then reports
+/// contacts in the order <see cref="ContactTracker{TCollider, TInfo}"/> documents.
+/// Units at this API are the scene's own units, seconds and kilograms; angles are degrees.
+/// <see cref="Scale"/> says how many scene units make one solver unit: the solver moves a body at
+/// most 2 of its units per step, so a scene on a 1080-unit canvas sets a scale of about 100 and
+/// keeps speaking canvas units. Turning is capped too, at a quarter turn per step (4,500 degrees
+/// per second at 0.02 s), whatever the scale.
 /// </summary>
 public sealed class Physics2DWorld : IDisposable
 {
@@ -27,20 +31,23 @@ public sealed class Physics2DWorld : IDisposable
     const float PointSlop = 1e-4f;
 
     readonly World world;
+    static readonly Comparison<Body2DEntry> ByDepth = static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Seq.CompareTo(b.Seq);
+
     readonly List<Body2DEntry> entries = new();
     readonly List<Collider2D> pendingRebind = new();
     readonly List<Shape> shapeScratch = new();
-    readonly Dictionary<long, int> pairIndex = new();
-    readonly List<ContactPair> pairs = new();
-    readonly List<ContactEvent> events = new();
+    readonly ContactTracker<Collider2D, ContactInfo> contacts = new();
+    readonly List<Fixture> fixtureScratch = new();
     readonly QueryReportFixtureDelegate pointQuery;
     readonly QueryReportFixtureDelegate circleQuery;
     readonly RayCastReportFixtureDelegate rayQuery;
+    readonly QueryReportFixtureDelegate fixtureGather;
     readonly CircleShape queryCircle = new(1f, 1f);
     Body? ground;
     Vector2 gravity = DefaultGravity;
+    float scale = 1f;
     int nextColliderId;
-    int stepStamp;
+    int nextEntrySeq;
     bool disposed;
     bool warnedGravity;
 
@@ -60,13 +67,14 @@ public sealed class Physics2DWorld : IDisposable
         pointQuery = OnPointQuery;
         circleQuery = OnCircleQuery;
         rayQuery = OnRayHit;
+        fixtureGather = OnGatherFixture;
     }
 
     public Scene Scene { get; }
     internal Log Log => Scene.Engine.Log;
     internal bool IsDisposed => disposed;
 
-    /// <summary>World gravity in units/s² (default (0, -9.81)); each body scales it by its gravity scale.</summary>
+    /// <summary>World gravity in scene units/s² (default (0, -9.81)); each body scales it by its gravity scale.</summary>
     public Vector2 Gravity
     {
         get => gravity;
@@ -79,9 +87,47 @@ public sealed class Physics2DWorld : IDisposable
                 return;
             }
             gravity = value;
-            world.Gravity = ToA(value);
+            world.Gravity = ToSolver(value);
         }
     }
+
+    /// <summary>
+    /// Scene units per solver unit (default 1). Every position, velocity, size, force, impulse,
+    /// torque, query, joint anchor and contact point at this API stays in scene units; only the
+    /// solver sees them divided by the scale (torques and inertia by its square). The solver's travel
+    /// limit of 2 of its units per step is thus 2 × scale scene units (at 100: 10,000 units/s).
+    /// Set it in the scene builder, before the first 2D collider or body joins the world; a change
+    /// once bodies exist, or a value that is not a finite number above 0, is refused with a warning.
+    /// </summary>
+    public float Scale
+    {
+        get => scale;
+        set
+        {
+            if (value == scale) return;
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                Log.Warn($"Physics2DWorld: ignored the scale {value}; it must be a finite number above 0. Keeping {scale}.");
+                return;
+            }
+            if (entries.Count > 0)
+            {
+                Log.Warn($"Physics2DWorld: ignored the scale {value}: the world already has bodies. Set it in the scene builder. Keeping {scale}.");
+                return;
+            }
+            scale = value;
+            world.Gravity = ToSolver(gravity);
+        }
+    }
+
+    // Scene units to solver units and back; division keeps round figures exact (1500 / 100 = 15).
+    internal AVec ToSolver(Vector2 v) => new(v.X / scale, v.Y / scale);
+    internal Vector2 ToScene(AVec v) => new(v.X * scale, v.Y * scale);
+    internal float LengthToSolver(float v) => v / scale;
+    internal float LengthToScene(float v) => v * scale;
+    /// <summary>Torques, angular impulses and inertia carry length squared.</summary>
+    internal float SquareToSolver(float v) => v / (scale * scale);
+    internal float SquareToScene(float v) => v * (scale * scale);
 
     /// <summary>Number of bodies in the world (static bodies of lone colliders included).</summary>
     public int BodyCount => entries.Count;
@@ -104,7 +150,7 @@ public sealed class Physics2DWorld : IDisposable
     {
         if (rb.Entry is { Removed: false } existing) return existing;
         var body = world.CreateBody(AVec.Zero, 0f, BodyType.Dynamic);
-        var entry = new Body2DEntry(this, body, rb.SceneObject, rb);
+        var entry = new Body2DEntry(this, body, rb.SceneObject, rb, ++nextEntrySeq);
         entry.TeleportFromTransform();
         entries.Add(entry);
         rb.Entry = entry;
@@ -115,7 +161,7 @@ public sealed class Physics2DWorld : IDisposable
     internal Body2DEntry CreateStaticEntry(Collider2D c)
     {
         var body = world.CreateBody(AVec.Zero, 0f, BodyType.Static);
-        var entry = new Body2DEntry(this, body, c.SceneObject, null);
+        var entry = new Body2DEntry(this, body, c.SceneObject, null, ++nextEntrySeq);
         entry.TeleportFromTransform();
         entries.Add(entry);
         return entry;
@@ -148,8 +194,10 @@ public sealed class Physics2DWorld : IDisposable
     {
         if (disposed || !(dt > 0f)) return;
         ProcessRebinds();
+        SortByDepth();
         for (var i = 0; i < entries.Count; i++) PreStep(entries[i], dt);
         world.Step(dt);
+        // Parents first: a child body that did not move by itself then follows where its parent went.
         for (var i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
@@ -159,6 +207,25 @@ public sealed class Physics2DWorld : IDisposable
         }
         CollectContacts();
         DispatchContacts();
+    }
+
+    void SortByDepth()
+    {
+        var sorted = true;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            e.Depth = Depth(e.Owner.Transform);
+            if (i > 0 && ByDepth(entries[i - 1], e) > 0) sorted = false;
+        }
+        if (!sorted) entries.Sort(ByDepth);
+    }
+
+    static int Depth(Transform t)
+    {
+        var d = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) d++;
+        return d;
     }
 
     void ProcessRebinds()
@@ -183,131 +250,176 @@ public sealed class Physics2DWorld : IDisposable
         var cs = e.Colliders;
         for (var i = 0; i < cs.Count; i++) cs[i].PreStep(teleported);
         if (!e.Body.Enabled) return;
+        e.RecordPose();
         e.Rigidbody?.PreStep(dt, gravity);
         e.RecordPreStep();
     }
 
     // ---- contacts ----
 
-    struct ContactPair
-    {
-        public long Key;
-        public Collider2D A, B;
-        public int GenA, GenB;
-        public int SeenStamp;
-        public int EnterStamp;
-        public bool Trigger;
-        public Vector2 Point, Normal, RelativeVelocity;
-    }
-
-    enum ContactKind : byte { Enter, Stay, Exit }
-
-    readonly record struct ContactEvent(ContactKind Kind, bool Trigger, Collider2D A, Collider2D B, Vector2 Point, Vector2 Normal, Vector2 RelativeVelocity);
+    /// <summary>Where and how hard a pair touches; the normal runs from A to B, velocities are A's relative to B's.</summary>
+    internal readonly record struct ContactInfo(Vector2 Point, Vector2 Normal, Vector2 RelativeVelocityBefore, Vector2 RelativeVelocityAfter);
 
     void CollectContacts()
     {
-        stepStamp++;
         var head = world.ContactList;
         for (var c = head.Next; c != head; c = c.Next)
         {
-            if (!c.IsTouching || !c.Enabled) continue;
+            if (!c.Enabled) continue;
             if (c.FixtureA.Tag is not Collider2D fa || c.FixtureB.Tag is not Collider2D fb || fa == fb) continue;
+            var trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
+            // The solver decides touching at the start of its step; a trigger is judged where the
+            // shapes are now, after the step, as the 3D world does.
+            if (trigger ? !OverlapNow(c) : !c.IsTouching) continue;
             var swap = fa.Id > fb.Id;
             var a = swap ? fb : fa;
             var b = swap ? fa : fb;
-            var key = ((long)a.Id << 32) | (uint)b.Id;
-            var trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
-
-            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(pairIndex, key, out var exists);
-            if (exists)
+            AVec point, normal;
+            if (!trigger && c.Manifold.PointCount > 0)
             {
-                ref var p = ref CollectionsMarshal.AsSpan(pairs)[pair];
-                if (p.SeenStamp == stepStamp) continue; // a second fixture of the same two colliders
-                p.SeenStamp = stepStamp;
-                var regrown = p.GenA != a.Generation || p.GenB != b.Generation || p.Trigger != trigger;
-                Describe(c, swap, a, b, trigger, beforeStep: regrown, ref p);
-                if (regrown)
-                {
-                    // The fixtures were rebuilt (collider toggled or reshaped): the old touch ended.
-                    events.Add(new ContactEvent(ContactKind.Exit, p.Trigger, p.A, p.B, p.Point, p.Normal, p.RelativeVelocity));
-                    p.GenA = a.Generation; p.GenB = b.Generation; p.Trigger = trigger;
-                    p.EnterStamp = stepStamp;
-                    events.Add(new ContactEvent(ContactKind.Enter, trigger, a, b, p.Point, p.Normal, p.RelativeVelocity));
-                }
+                c.GetWorldManifold(out normal, out var points);
+                point = points[0];
+                if (c.Manifold.PointCount > 1) point = (points[0] + points[1]) * 0.5f;
+                if (swap) normal = -normal; // the solver's normal runs from fixture A to fixture B
             }
             else
             {
-                pair = pairs.Count;
-                var p = new ContactPair { Key = key, A = a, B = b, GenA = a.Generation, GenB = b.Generation, SeenStamp = stepStamp, EnterStamp = stepStamp, Trigger = trigger };
-                Describe(c, swap, a, b, trigger, beforeStep: true, ref p);
-                pairs.Add(p);
-                events.Add(new ContactEvent(ContactKind.Enter, trigger, a, b, p.Point, p.Normal, p.RelativeVelocity));
+                point = SensorPoint(a, b);
+                normal = AVec.Zero;
             }
+            Touch(a, b, trigger, point, normal);
         }
-
-        // Stays and exits in pair order; ended pairs are compacted out.
-        var span = CollectionsMarshal.AsSpan(pairs);
-        var w = 0;
-        for (var i = 0; i < span.Length; i++)
-        {
-            ref var p = ref span[i];
-            if (p.SeenStamp != stepStamp)
-            {
-                events.Add(new ContactEvent(ContactKind.Exit, p.Trigger, p.A, p.B, p.Point, p.Normal, p.RelativeVelocity));
-                pairIndex.Remove(p.Key);
-                continue;
-            }
-            if (p.EnterStamp != stepStamp)
-                events.Add(new ContactEvent(ContactKind.Stay, p.Trigger, p.A, p.B, p.Point, p.Normal, p.RelativeVelocity));
-            if (w != i)
-            {
-                span[w] = p;
-                pairIndex[p.Key] = w;
-            }
-            w++;
-        }
-        if (w < pairs.Count) pairs.RemoveRange(w, pairs.Count - w);
+        if (HasKinematicBody()) CollectKinematicTriggers();
     }
 
-    static void Describe(Contact c, bool swap, Collider2D a, Collider2D b, bool trigger, bool beforeStep, ref ContactPair p)
+    static bool OverlapNow(Contact c)
     {
-        AVec point, normal;
-        if (!trigger && c.Manifold.PointCount > 0)
+        var fa = c.FixtureA;
+        var fb = c.FixtureB;
+        if (!fa.Body.Enabled || !fb.Body.Enabled) return false;
+        fa.Body.GetTransform(out var xa);
+        fb.Body.GetTransform(out var xb);
+        return ShapesTouch(fa.Shape, c.ChildIndexA, fb.Shape, c.ChildIndexB, ref xa, ref xb);
+    }
+
+    /// <summary>
+    /// Whether two shapes touch (their skins included), through the solver's own manifold builders,
+    /// which allocate nothing; other pairs take the general (allocating) test.
+    /// </summary>
+    static bool ShapesTouch(Shape a, int childA, Shape b, int childB, ref SolverTransform xa, ref SolverTransform xb)
+    {
+        var m = new Manifold();
+        switch (a, b)
         {
-            c.GetWorldManifold(out normal, out var points);
-            point = points[0];
-            if (c.Manifold.PointCount > 1) point = (points[0] + points[1]) * 0.5f;
-            if (swap) normal = -normal; // the solver's normal runs from fixture A to fixture B
+            case (CircleShape ca, CircleShape cb): Collision.CollideCircles(ref m, ca, ref xa, cb, ref xb); break;
+            case (PolygonShape pa, CircleShape cb): Collision.CollidePolygonAndCircle(ref m, pa, ref xa, cb, ref xb); break;
+            case (CircleShape ca, PolygonShape pb): Collision.CollidePolygonAndCircle(ref m, pb, ref xb, ca, ref xa); break;
+            case (PolygonShape pa, PolygonShape pb): Collision.CollidePolygons(ref m, pa, ref xa, pb, ref xb); break;
+            default: return Collision.TestOverlap(a, childA, b, childB, ref xa, ref xb);
         }
-        else
-        {
-            // Sensors have no manifold: report the middle between both shapes.
-            var ba = a.Bounds.Center;
-            var bb = b.Bounds.Center;
-            point = ToA((ba + bb) * 0.5f);
-            normal = AVec.Zero;
-        }
-        p.Point = ToN(point);
-        p.Normal = ToN(normal);
+        return m.PointCount > 0;
+    }
+
+    /// <summary>Sensors have no manifold: report the middle between both shapes.</summary>
+    AVec SensorPoint(Collider2D a, Collider2D b) => ToSolver((a.Bounds.Center + b.Bounds.Center) * 0.5f);
+
+    void Touch(Collider2D a, Collider2D b, bool trigger, AVec point, AVec normal)
+    {
+        var before = RelativeVelocity(a, b, point, beforeStep: true);
+        var after = RelativeVelocity(a, b, point, beforeStep: false);
+        var info = new ContactInfo(ToScene(point), ToN(normal), before, after);
+        contacts.Touch(a.Id, a, b.Id, b, ((long)a.Generation << 32) | (uint)b.Generation, trigger, info);
+    }
+
+    static Vector2 RelativeVelocity(Collider2D a, Collider2D b, AVec point, bool beforeStep)
+    {
         var va = a.Entry is { } ea ? ea.VelocityAt(point, beforeStep) : Vector2.Zero;
         var vb = b.Entry is { } eb ? eb.VelocityAt(point, beforeStep) : Vector2.Zero;
-        p.RelativeVelocity = va - vb;
+        return va - vb;
+    }
+
+    bool HasKinematicBody()
+    {
+        for (var i = 0; i < entries.Count; i++)
+            if (entries[i].Body is { BodyType: BodyType.Kinematic, Enabled: true }) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The solver only pairs shapes when one of them is dynamic; a trigger also meets a kinematic
+    /// body's colliders, and a kinematic trigger meets static ones, so those overlaps are found here.
+    /// </summary>
+    void CollectKinematicTriggers()
+    {
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (!e.Body.Enabled || e.Body.BodyType == BodyType.Dynamic) continue;
+            var cs = e.Colliders;
+            for (var k = 0; k < cs.Count; k++)
+            {
+                var t = cs[k];
+                if (!t.IsTrigger || t.Fixtures.Count == 0) continue;
+                GatherOverlaps(t, e);
+            }
+        }
+    }
+
+    void GatherOverlaps(Collider2D t, Body2DEntry te)
+    {
+        var tb = te.Body;
+        tb.GetTransform(out var txf);
+        for (var fi = 0; fi < t.Fixtures.Count; fi++)
+        {
+            var tf = t.Fixtures[fi];
+            for (var child = 0; child < tf.Shape.ChildCount; child++)
+            {
+                tf.Shape.ComputeAABB(out AABB box, ref txf, child);
+                fixtureScratch.Clear();
+                world.QueryAABB(fixtureGather, ref box);
+                for (var j = 0; j < fixtureScratch.Count; j++)
+                {
+                    var of = fixtureScratch[j];
+                    if (of.Tag is not Collider2D o || o == t) continue;
+                    var ob = of.Body;
+                    if (ob == tb || !ob.Enabled || ob.BodyType == BodyType.Dynamic) continue;       // dynamic pairs come from the solver
+                    if (ob.BodyType != BodyType.Kinematic && tb.BodyType != BodyType.Kinematic) continue; // no body on either side
+                    if (o.IsTrigger && o.Id < t.Id) continue;                                     // that trigger's own pass reports it
+                    ob.GetTransform(out var oxf);
+                    var hit = false;
+                    for (var oc = 0; oc < of.Shape.ChildCount && !hit; oc++)
+                        hit = ShapesTouch(tf.Shape, child, of.Shape, oc, ref txf, ref oxf);
+                    if (!hit) continue;
+                    var (a, b) = t.Id < o.Id ? (t, o) : (o, t);
+                    Touch(a, b, true, SensorPoint(a, b), AVec.Zero);
+                }
+            }
+        }
+        fixtureScratch.Clear();
+    }
+
+    bool OnGatherFixture(Fixture f)
+    {
+        fixtureScratch.Add(f);
+        return true;
     }
 
     void DispatchContacts()
     {
         // Handlers may toggle or create bodies; events were collected first, so that is safe here.
+        var events = contacts.Finish();
         for (var i = 0; i < events.Count; i++)
         {
             var ev = events[i];
+            var info = ev.Info;
+            var rel = ev.Phase == ContactPhase.Enter ? info.RelativeVelocityBefore : info.RelativeVelocityAfter;
             // Stored normal runs from A to B; each side hears it pointing towards itself.
-            Deliver(ev.A, ev.B, ev.Kind, ev.Trigger, ev.Point, -ev.Normal, ev.RelativeVelocity);
-            Deliver(ev.B, ev.A, ev.Kind, ev.Trigger, ev.Point, ev.Normal, -ev.RelativeVelocity);
+            Deliver(ev.A, ev.B, ev.Phase, ev.Trigger, info.Point, -info.Normal, rel);
+            Deliver(ev.B, ev.A, ev.Phase, ev.Trigger, info.Point, info.Normal, -rel);
         }
-        events.Clear();
     }
 
-    void Deliver(Collider2D self, Collider2D other, ContactKind kind, bool trigger, Vector2 point, Vector2 normal, Vector2 relVel)
+    void Deliver(Collider2D self, Collider2D other, ContactPhase kind, bool trigger, Vector2 point, Vector2 normal, Vector2 relVel)
     {
         var contact = new Contact2D(other.SceneObject, self, other, point, normal, relVel);
         var obj = self.SceneObject;
@@ -317,7 +429,7 @@ public sealed class Physics2DWorld : IDisposable
         if (bodyObj is not null && bodyObj != obj) DeliverTo(bodyObj, kind, trigger, contact);
     }
 
-    void DeliverTo(SceneObject obj, ContactKind kind, bool trigger, in Contact2D contact)
+    void DeliverTo(SceneObject obj, ContactPhase kind, bool trigger, in Contact2D contact)
     {
         var list = obj.ComponentList;
         for (var i = 0; i < list.Count; i++)
@@ -328,8 +440,8 @@ public sealed class Physics2DWorld : IDisposable
             {
                 switch (kind)
                 {
-                    case ContactKind.Enter: if (trigger) comp.OnTriggerEnter2D(contact); else comp.OnContactEnter2D(contact); break;
-                    case ContactKind.Stay: if (trigger) comp.OnTriggerStay2D(contact); else comp.OnContactStay2D(contact); break;
+                    case ContactPhase.Enter: if (trigger) comp.OnTriggerEnter2D(contact); else comp.OnContactEnter2D(contact); break;
+                    case ContactPhase.Stay: if (trigger) comp.OnTriggerStay2D(contact); else comp.OnContactStay2D(contact); break;
                     default: if (trigger) comp.OnTriggerExit2D(contact); else comp.OnContactExit2D(contact); break;
                 }
             }
@@ -373,11 +485,11 @@ public sealed class Physics2DWorld : IDisposable
 
     void BeginPointQuery(Vector2 point, int mask, List<Collider2D>? into)
     {
-        qPoint = ToA(point);
+        qPoint = ToSolver(point);
         qMask = mask;
         qBest = null;
         qList = into;
-        var box = new AABB(new AVec(point.X - PointSlop, point.Y - PointSlop), new AVec(point.X + PointSlop, point.Y + PointSlop));
+        var box = new AABB(new AVec(qPoint.X - PointSlop, qPoint.Y - PointSlop), new AVec(qPoint.X + PointSlop, qPoint.Y + PointSlop));
         world.QueryAABB(pointQuery, ref box);
     }
 
@@ -421,13 +533,14 @@ public sealed class Physics2DWorld : IDisposable
 
     void BeginCircleQuery(Vector2 center, float radius, int mask, List<Collider2D>? into)
     {
-        queryCircle.Radius = MathF.Max(radius, PointSlop);
-        qCircleXf = new SolverTransform(ToA(center), 0f);
+        queryCircle.Radius = MathF.Max(LengthToSolver(radius), PointSlop);
+        var c = ToSolver(center);
+        qCircleXf = new SolverTransform(c, 0f);
         qMask = mask;
         qBest = null;
         qList = into;
         var r = queryCircle.Radius;
-        var box = new AABB(new AVec(center.X - r, center.Y - r), new AVec(center.X + r, center.Y + r));
+        var box = new AABB(new AVec(c.X - r, c.Y - r), new AVec(c.X + r, c.Y + r));
         world.QueryAABB(circleQuery, ref box);
     }
 
@@ -467,9 +580,9 @@ public sealed class Physics2DWorld : IDisposable
         qMask = layerMask;
         qBest = null;
         qBestFraction = float.MaxValue;
-        world.RayCast(rayQuery, ToA(origin), ToA(end));
+        world.RayCast(rayQuery, ToSolver(origin), ToSolver(end));
         if (qBest is null) return false;
-        hit = new RaycastHit2D(qBest, ToN(qHitPoint), ToN(qHitNormal), qBestFraction * distance, qBestFraction);
+        hit = new RaycastHit2D(qBest, ToScene(qHitPoint), ToN(qHitNormal), qBestFraction * distance, qBestFraction);
         qBest = null;
         return true;
     }
@@ -494,9 +607,7 @@ public sealed class Physics2DWorld : IDisposable
         disposed = true;
         foreach (var e in entries) e.Removed = true;
         entries.Clear();
-        pairs.Clear();
-        pairIndex.Clear();
-        events.Clear();
+        contacts.Clear();
         pendingRebind.Clear();
         world.Clear();
     }

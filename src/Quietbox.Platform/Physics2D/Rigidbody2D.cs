@@ -10,10 +10,17 @@ namespace Quietbox.Platform;
 
 /// <summary>
 /// Makes its object a body of the scene's 2D physics world. Colliders on the object and on its
-/// children become the body's shapes. Units: world units, seconds, kilograms; forces in N,
-/// torques in N·m about the z axis (counter-clockwise positive); angles and angular velocity in
+/// children become the body's shapes. Units: the scene's units (whatever the world's
+/// <see cref="Physics2DWorld.Scale"/>), seconds, kilograms; forces in kg·unit/s², torques in
+/// kg·unit²/s² about the z axis (counter-clockwise positive); angles and angular velocity in
 /// degrees. Forces and torques of <see cref="ForceMode2D.Force"/> act over the next physics step
 /// only, once, however many steps a frame runs; impulses act at once.
+/// A body placed under another object follows it when that object moves (its transform is the
+/// world pose of the chain); one that moves by itself writes its world pose back.
+/// Contacts and triggers need a body on one side: two colliders without a body never meet; a
+/// trigger meets dynamic and kinematic bodies, a kinematic trigger also static colliders; solid
+/// contacts need a dynamic body on one side. Callback order within a step: exits, then enters,
+/// then stays (see <see cref="Component.OnContactEnter2D"/>).
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
@@ -38,17 +45,19 @@ public sealed class Rigidbody2D : Component
     float pendingTorque;
     bool hasMove, hasTurn;
     Vector2 moveTarget;
+    AVec moveTargetSolver;
     float turnTarget;
     AVec savedVelocity;
     float savedAngular;
     bool kinematicMove;
 
-    Vector2 pin;
+    AVec pin; // solver units
     RevoluteJoint? pinJoint;
     int warned;
 
     internal Body2DEntry? Entry { get; set; }
     Body? Live => Entry is { Removed: false } e ? e.Body : null;
+    Physics2DWorld W => Entry!.World;
 
     public BodyType2D BodyType
     {
@@ -68,7 +77,7 @@ public sealed class Rigidbody2D : Component
         }
     }
 
-    /// <summary>Rotational inertia about the centre of mass in kg·m²; 0 = from the shapes and the mass.</summary>
+    /// <summary>Rotational inertia about the centre of mass in kg·unit²; 0 = from the shapes and the mass.</summary>
     public float Inertia
     {
         get
@@ -76,7 +85,7 @@ public sealed class Rigidbody2D : Component
             if (Live is { } b && bodyType == BodyType2D.Dynamic && !FreezeRotation)
             {
                 var lc = b.LocalCenter;
-                return b.Inertia - b.Mass * (lc.X * lc.X + lc.Y * lc.Y);
+                return W.SquareToScene(b.Inertia - b.Mass * (lc.X * lc.X + lc.Y * lc.Y));
             }
             return inertia;
         }
@@ -161,12 +170,12 @@ public sealed class Rigidbody2D : Component
     /// <summary>Linear velocity of the centre of mass in world units per second (frozen axes are held at the next step).</summary>
     public Vector2 Velocity
     {
-        get => Live is { } b ? ToN(b.LinearVelocity) : velocity;
+        get => Live is { } b ? W.ToScene(b.LinearVelocity) : velocity;
         set
         {
             if (!Finite(value)) { Warn(32, "velocity"); return; }
             velocity = value;
-            if (Live is { } b) b.LinearVelocity = ToA(value);
+            if (Live is { } b) b.LinearVelocity = W.ToSolver(value);
         }
     }
 
@@ -192,12 +201,12 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>World position of the body (its object's origin), x and y.</summary>
-    public Vector2 Position => Live is { } b ? ToN(b.Position) : new Vector2(Transform.Position.X, Transform.Position.Y);
+    public Vector2 Position => Live is { } b ? W.ToScene(b.Position) : new Vector2(Transform.Position.X, Transform.Position.Y);
 
     /// <summary>Body angle in degrees, not wrapped (several turns read as more than 360).</summary>
     public float Rotation => Live is { } b ? b.Rotation * Rad2Deg : Transform.EulerAngles.Z;
 
-    public Vector2 WorldCenterOfMass => Live is { } b ? ToN(b.WorldCenter) : Position;
+    public Vector2 WorldCenterOfMass => Live is { } b ? W.ToScene(b.WorldCenter) : Position;
 
     public bool IsSleeping => Live is { } b && !b.Awake;
     public void WakeUp() { if (Live is { } b) b.Awake = true; }
@@ -208,7 +217,7 @@ public sealed class Rigidbody2D : Component
     {
         if (!Finite(force)) { Warn(128, "force"); return; }
         if (mode == ForceMode2D.Force) { pendingForce += force; return; }
-        if (Live is { } b && bodyType == BodyType2D.Dynamic) b.ApplyLinearImpulse(ToA(force));
+        if (Live is { } b && bodyType == BodyType2D.Dynamic) b.ApplyLinearImpulse(W.ToSolver(force));
     }
 
     /// <summary>Pushes the body at a world point, which also turns it.</summary>
@@ -221,15 +230,15 @@ public sealed class Rigidbody2D : Component
             pendingTorque += Cross(position - WorldCenterOfMass, force);
             return;
         }
-        if (Live is { } b && bodyType == BodyType2D.Dynamic) b.ApplyLinearImpulse(ToA(force), ToA(position));
+        if (Live is { } b && bodyType == BodyType2D.Dynamic) b.ApplyLinearImpulse(W.ToSolver(force), W.ToSolver(position));
     }
 
-    /// <summary>Turns the body: N·m over the next step (angular acceleration torque / inertia), or an angular impulse in N·m·s.</summary>
+    /// <summary>Turns the body: a torque over the next step (angular acceleration torque / inertia), or an angular impulse.</summary>
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
         if (!float.IsFinite(torque)) { Warn(256, "torque"); return; }
         if (mode == ForceMode2D.Force) { pendingTorque += torque; return; }
-        if (Live is { } b && bodyType == BodyType2D.Dynamic) b.ApplyAngularImpulse(torque);
+        if (Live is { } b && bodyType == BodyType2D.Dynamic) b.ApplyAngularImpulse(W.SquareToSolver(torque));
     }
 
     /// <summary>
@@ -289,7 +298,7 @@ public sealed class Rigidbody2D : Component
         b.IsBullet = bullet;
         ApplyGravityFlag(b);
         ApplyMass();
-        if (velocity != Vector2.Zero) b.LinearVelocity = ToA(velocity);
+        if (velocity != Vector2.Zero) b.LinearVelocity = W.ToSolver(velocity);
         if (angularVelocityDeg != 0f && !FreezeRotation) b.AngularVelocity = angularVelocityDeg * Deg2Rad;
         ApplyPin(b);
     }
@@ -316,13 +325,13 @@ public sealed class Rigidbody2D : Component
         if (!FreezeRotation && inertia > 0f)
         {
             var lc = b.LocalCenter;
-            b.Inertia = inertia + mass * (lc.X * lc.X + lc.Y * lc.Y);
+            b.Inertia = W.SquareToSolver(inertia) + mass * (lc.X * lc.X + lc.Y * lc.Y);
         }
     }
 
     void ApplyPin(Body b)
     {
-        pin = ToN(b.Position);
+        pin = b.Position;
         var pinned = (constraints & RigidbodyConstraints2D.FreezePosition) == RigidbodyConstraints2D.FreezePosition && bodyType == BodyType2D.Dynamic;
         var world = Entry!.World;
         if (pinned && pinJoint is null)
@@ -336,21 +345,22 @@ public sealed class Rigidbody2D : Component
             if (pinJoint.World is not null) world.Solver.Remove(pinJoint);
             pinJoint = null;
         }
-        if (pinJoint is not null) pinJoint.LocalAnchorA = ToA(pin);
+        if (pinJoint is not null) pinJoint.LocalAnchorA = pin;
     }
 
     internal void OnTeleported()
     {
-        if (Live is { } b) { pin = ToN(b.Position); if (pinJoint is not null) pinJoint.LocalAnchorA = ToA(pin); }
+        if (Live is { } b) { pin = b.Position; if (pinJoint is not null) pinJoint.LocalAnchorA = pin; }
     }
 
     internal void PreStep(float dt, Vector2 gravity)
     {
         var b = Entry!.Body;
+        var w = Entry.World;
         kinematicMove = false;
         if (hasMove || hasTurn)
         {
-            var pos = hasMove ? ToA(moveTarget) : b.Position;
+            var pos = hasMove ? w.ToSolver(moveTarget) : b.Position;
             var angle = hasTurn ? turnTarget * Deg2Rad : b.Rotation;
             if (bodyType == BodyType2D.Kinematic)
             {
@@ -359,7 +369,7 @@ public sealed class Rigidbody2D : Component
                 savedAngular = b.AngularVelocity;
                 b.LinearVelocity = hasMove ? (pos - b.Position) * (1f / dt) : AVec.Zero;
                 b.AngularVelocity = hasTurn ? (angle - b.Rotation) / dt : 0f;
-                moveTarget = ToN(pos);
+                moveTargetSolver = pos;
                 turnTarget = angle;
                 kinematicMove = true;
             }
@@ -375,9 +385,9 @@ public sealed class Rigidbody2D : Component
         {
             // The solver applies gravity × 1 itself (or none when ignored); add the rest of the scale.
             if (gravityScale != 1f && gravityScale != 0f && b.Awake)
-                b.LinearVelocity += ToA(gravity * ((gravityScale - 1f) * dt));
-            if (pendingForce != Vector2.Zero) b.ApplyForce(ToA(pendingForce));
-            if (pendingTorque != 0f && !FreezeRotation) b.ApplyTorque(pendingTorque);
+                b.LinearVelocity += w.ToSolver(gravity * ((gravityScale - 1f) * dt));
+            if (pendingForce != Vector2.Zero) b.ApplyForce(w.ToSolver(pendingForce));
+            if (pendingTorque != 0f && !FreezeRotation) b.ApplyTorque(w.SquareToSolver(pendingTorque));
         }
         pendingForce = Vector2.Zero;
         pendingTorque = 0f;
@@ -403,7 +413,7 @@ public sealed class Rigidbody2D : Component
         var b = Entry!.Body;
         if (kinematicMove)
         {
-            b.SetTransform(ToA(moveTarget), turnTarget);
+            b.SetTransform(moveTargetSolver, turnTarget);
             b.LinearVelocity = savedVelocity;
             b.AngularVelocity = savedAngular;
             kinematicMove = false;

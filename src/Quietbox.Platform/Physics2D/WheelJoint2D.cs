@@ -10,7 +10,8 @@ namespace Quietbox.Platform;
 /// turns freely about <see cref="Anchor"/>, may spring along <see cref="Axis"/> (the suspension),
 /// and a motor can drive it. Motor speed is in degrees per second, counter-clockwise positive,
 /// relative to the connected body; the motor torque limit is in N·m. With
-/// <see cref="RigidPivot"/> the wheel cannot travel along the axis at all.
+/// <see cref="RigidPivot"/> the wheel cannot travel along the axis at all. Lengths and torques are
+/// in scene units, whatever the world's <see cref="Physics2DWorld.Scale"/>.
 /// </summary>
 public sealed class WheelJoint2D : Component
 {
@@ -57,7 +58,7 @@ public sealed class WheelJoint2D : Component
     /// <summary>Target turning speed of the wheel relative to the connected body, degrees per second.</summary>
     public float MotorSpeed { get => motorSpeed; set { if (Ok(value, 8, "motor speed")) { motorSpeed = value; ApplyMotor(); } } }
 
-    /// <summary>Most torque the motor may use, N·m.</summary>
+    /// <summary>Most torque the motor may use, kg·unit²/s² (N·m at a world scale of 1).</summary>
     public float MaxMotorTorque { get => maxMotorTorque; set { if (Ok(value, 16, "motor torque")) { maxMotorTorque = MathF.Max(0f, value); ApplyMotor(); } } }
 
     /// <summary>Suspension spring frequency in Hz (higher = stiffer).</summary>
@@ -79,8 +80,8 @@ public sealed class WheelJoint2D : Component
         _ => 0f,
     };
 
-    /// <summary>Travel along the axis from the rest position, world units.</summary>
-    public float JointTranslation => joint is WheelJoint w ? w.JointTranslation : 0f;
+    /// <summary>Travel along the axis from the rest position, scene units.</summary>
+    public float JointTranslation => joint is WheelJoint w ? Scene.Physics2D.LengthToScene(w.JointTranslation) : 0f;
 
     internal override void EngineAttach() { }
     internal override void EngineDetach() => RemoveJoint();
@@ -111,9 +112,9 @@ public sealed class WheelJoint2D : Component
         }
         else other = world.Ground;
 
-        var anchorWorld = wheel.Body.GetWorldPoint(ToA(ScaledAnchor()));
-        var localA = AutoConfigureConnectedAnchor ? other.GetLocalPoint(anchorWorld) : ToA(connectedAnchor);
-        if (AutoConfigureConnectedAnchor) connectedAnchor = ToN(localA);
+        var anchorWorld = wheel.Body.GetWorldPoint(world.ToSolver(ScaledAnchor()));
+        var localA = AutoConfigureConnectedAnchor ? other.GetLocalPoint(anchorWorld) : world.ToSolver(connectedAnchor);
+        if (AutoConfigureConnectedAnchor) connectedAnchor = world.ToScene(localA);
 
         if (rigidPivot)
         {
@@ -153,13 +154,13 @@ public sealed class WheelJoint2D : Component
             case WheelJoint w:
                 w.MotorEnabled = useMotor;
                 w.MotorSpeed = motorSpeed * Deg2Rad;
-                w.MaxMotorTorque = maxMotorTorque;
+                w.MaxMotorTorque = Scene.Physics2D.SquareToSolver(maxMotorTorque);
                 WakeBodies(w);
                 break;
             case RevoluteJoint r:
                 r.MotorEnabled = useMotor;
                 r.MotorSpeed = motorSpeed * Deg2Rad;
-                r.MaxMotorTorque = maxMotorTorque;
+                r.MaxMotorTorque = Scene.Physics2D.SquareToSolver(maxMotorTorque);
                 WakeBodies(r);
                 break;
         }

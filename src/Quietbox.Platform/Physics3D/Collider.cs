@@ -42,6 +42,7 @@ public abstract class Collider : Component
     // ---- world bookkeeping (owned by Physics3DWorld) ----
     internal Physics3DWorld? World;
     internal int Id;
+    internal int Generation;           // bumped when it leaves the world, so a touch that resumes counts as new
     internal bool InWorld;
     internal RigidBodyShape? Shape;
     internal RigidBody? Body;          // the physics body the shape is on (attached or own static)

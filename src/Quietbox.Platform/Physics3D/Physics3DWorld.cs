@@ -20,9 +20,7 @@ public sealed class Physics3DWorld : IDisposable
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> colliders = new();
     readonly Dictionary<ulong, Collider> byShapeId = new();
-    Dictionary<PairKey, PairInfo> pairs = new();
-    Dictionary<PairKey, PairInfo> lastPairs = new();
-    readonly List<ContactEvent> events = new();
+    readonly ContactTracker<Collider, PairInfo> contacts = new();
     readonly List<IDynamicTreeProxy> candidates = new();
     readonly DynamicTree.RayCastFilterPre rayFilter;
     readonly DynamicTree.SweepCastFilterPre sweepFilter;
@@ -41,6 +39,13 @@ public sealed class Physics3DWorld : IDisposable
         {
             Gravity = ToJ(gravity),
             NarrowPhaseFilter = new TriggerPairFilter(),
+            // The regular solver, even on one thread, let the same steps end differently from one
+            // process to the next (a falling pile came to rest in other places); this mode solves
+            // in a fixed order, at no cost we could measure on one thread.
+            SolveMode = SolveMode.Deterministic,
+            // A swept body closes the whole gap, so it comes to rest touching what it hit (and the
+            // contact is reported) instead of hanging a tenth of its last step's travel short.
+            CcdRelaxationFactor = 1f,
         };
         rayFilter = AcceptProxy;
         sweepFilter = AcceptProxy;
@@ -85,8 +90,9 @@ public sealed class Physics3DWorld : IDisposable
         DetachShape(c);
         c.AttachedBody = null;
         c.InWorld = false;
+        c.Generation++;
         colliders.Remove(c);
-        // Its pairs stay in the last set, so the next step reports their exits.
+        // Its pairs are not reported again, so the next step reports their exits.
     }
 
     internal void AddBody(Rigidbody r)
@@ -398,13 +404,10 @@ public sealed class Physics3DWorld : IDisposable
 
     void GatherPairs()
     {
-        (pairs, lastPairs) = (lastPairs, pairs);
-        pairs.Clear();
-
-        var contacts = world.RawData.Contacts;
-        for (var i = 0; i < contacts.Length; i++)
+        var raw = world.RawData.Contacts;
+        for (var i = 0; i < raw.Length; i++)
         {
-            ref var cd = ref contacts[i];
+            ref var cd = ref raw[i];
             var mask = cd.UsageMask & ContactData.MaskContactAll;
             if (mask == 0) continue;
             if (!byShapeId.TryGetValue(cd.Key.Key1, out var a) || !byShapeId.TryGetValue(cd.Key.Key2, out var b)) continue;
@@ -434,7 +437,7 @@ public sealed class Physics3DWorld : IDisposable
                 if (candidates[k] is not RigidBodyShape os || os is not IOwnedShape { Owner: var o }) continue;
                 if (o == t || !o.InWorld || o.Body is not { } ob || ob == tb) continue;
                 if (o.IsTrigger && o.Id < t.Id) continue;                     // that trigger's own pass reports it
-                if (t.AttachedBody is null && o.AttachedBody is null) continue; // two static colliders never meet
+                if (t.AttachedBody is null && o.AttachedBody is null) continue; // two colliders without a body never meet
                 var oPos = ob.Position;
                 var oOri = ob.Orientation;
                 // A yes/no overlap is enough here; the depth solver is slow for shapes deep inside a zone.
@@ -454,45 +457,39 @@ public sealed class Physics3DWorld : IDisposable
     void AddPair(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normalAB)
     {
         if (a.Id > b.Id) { (a, b) = (b, a); normalAB = -normalAB; }
-        pairs[new PairKey(a.Id, b.Id, trigger)] = new PairInfo(a, b, point, normalAB);
+        contacts.Touch(a.Id, a, b.Id, b, ((long)a.Generation << 32) | (uint)b.Generation, trigger, new PairInfo(point, normalAB));
     }
 
     void DeliverEvents()
     {
-        events.Clear();
-        // Exits first, so an object passing from one trigger into the next leaves before it enters.
-        foreach (var kv in lastPairs)
-            if (!pairs.ContainsKey(kv.Key)) events.Add(new ContactEvent(ContactPhase.Exit, kv.Key.Trigger, kv.Value));
-        foreach (var kv in pairs)
-            events.Add(new ContactEvent(lastPairs.ContainsKey(kv.Key) ? ContactPhase.Stay : ContactPhase.Enter, kv.Key.Trigger, kv.Value));
-
+        // Handlers may add, hide or destroy colliders; the events were all collected first.
+        var events = contacts.Finish();
         for (var i = 0; i < events.Count; i++)
         {
             var ev = events[i];
-            var a = ev.Info.A;
-            var b = ev.Info.B;
+            var a = ev.A;
+            var b = ev.B;
             var enter = ev.Phase == ContactPhase.Enter;
             var va = VelocityOf(a, enter);
             var vb = VelocityOf(b, enter);
             var forA = new Contact3D(b.SceneObject, a, b, ev.Info.Point, -ev.Info.NormalAB, va - vb);
             var forB = new Contact3D(a.SceneObject, b, a, ev.Info.Point, ev.Info.NormalAB, vb - va);
-            DeliverToSide(a, ev, forA);
-            DeliverToSide(b, ev, forB);
+            DeliverToSide(a, ev.Phase, ev.Trigger, forA);
+            DeliverToSide(b, ev.Phase, ev.Trigger, forB);
         }
-        events.Clear();
     }
 
     static Vector3 VelocityOf(Collider c, bool beforeStep) =>
         c.AttachedBody is { } r ? beforeStep ? r.PreStepVelocity : r.Velocity : Vector3.Zero;
 
-    void DeliverToSide(Collider c, in ContactEvent ev, in Contact3D contact)
+    void DeliverToSide(Collider c, ContactPhase phase, bool trigger, in Contact3D contact)
     {
         var own = c.SceneObject;
-        DeliverTo(own, ev, contact);
-        if (c.AttachedBody is { } r && r.SceneObject != own) DeliverTo(r.SceneObject, ev, contact);
+        DeliverTo(own, phase, trigger, contact);
+        if (c.AttachedBody is { } r && r.SceneObject != own) DeliverTo(r.SceneObject, phase, trigger, contact);
     }
 
-    void DeliverTo(SceneObject o, in ContactEvent ev, in Contact3D contact)
+    void DeliverTo(SceneObject o, ContactPhase phase, bool trigger, in Contact3D contact)
     {
         if (o.IsDestroyed) return;
         var list = o.ComponentList;
@@ -502,7 +499,7 @@ public sealed class Physics3DWorld : IDisposable
             if (!comp.Created || !comp.IsActiveAndEnabled) continue;
             try
             {
-                switch (ev.Phase, ev.Trigger)
+                switch (phase, trigger)
                 {
                     case (ContactPhase.Enter, false): comp.OnContactEnter(contact); break;
                     case (ContactPhase.Stay, false): comp.OnContactStay(contact); break;
@@ -514,7 +511,7 @@ public sealed class Physics3DWorld : IDisposable
             }
             catch (Exception ex)
             {
-                Scene.Engine.ReportException(comp, ev.Trigger ? "a 3D trigger callback" : "a 3D contact callback", ex);
+                Scene.Engine.ReportException(comp, trigger ? "a 3D trigger callback" : "a 3D contact callback", ex);
             }
         }
     }
@@ -640,21 +637,13 @@ public sealed class Physics3DWorld : IDisposable
         colliders.Clear();
         bodies.Clear();
         byShapeId.Clear();
-        pairs.Clear();
-        lastPairs.Clear();
-        events.Clear();
+        contacts.Clear();
         world.Dispose();
     }
 
     // ---------------------------------------------------------------- pair types
 
-    enum ContactPhase : byte { Enter, Stay, Exit }
-
-    readonly record struct PairKey(int A, int B, bool Trigger);
-
-    readonly record struct PairInfo(Collider A, Collider B, Vector3 Point, Vector3 NormalAB);
-
-    readonly record struct ContactEvent(ContactPhase Phase, bool Trigger, PairInfo Info);
+    readonly record struct PairInfo(Vector3 Point, Vector3 NormalAB);
 
     /// <summary>Trigger pairs never become solver contacts; their overlaps are found after the step.</summary>
     sealed class TriggerPairFilter : INarrowPhaseFilter

@@ -10,6 +10,10 @@ namespace Quietbox.Platform;
 /// it. Dynamic bodies are simulated and write their pose back to the transform after each physics
 /// step; kinematic bodies follow their transform (or <see cref="MovePosition"/>) and push dynamic
 /// ones. Setting the transform of a dynamic body teleports it. Angular values are in degrees.
+/// Contacts and triggers need a body on at least one side: two colliders without a body (static
+/// ones) never meet, so a trigger zone that should notice a static collider needs a (kinematic)
+/// body itself. Callback order within a step: exits, then enters, then stays (see
+/// <see cref="Component.OnContactEnter"/>).
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -21,6 +25,7 @@ public sealed class Rigidbody : Component
     Vector3 velocity;
     Vector3 angularVelocityDeg;
     AxisLock constraints;
+    bool continuousCollision;
 
     // ---- world bookkeeping (owned by Physics3DWorld) ----
     internal Physics3DWorld? World;
@@ -134,6 +139,17 @@ public sealed class Rigidbody : Component
             constraints = value & AxisLock.All;
             if (Body is { } b) b.AllowedMotion = AllowedMotionFor(constraints);
         }
+    }
+
+    /// <summary>
+    /// Continuous collision: the body is swept through each step, so a fast or spinning one does not
+    /// pass through thin colliders between two steps. Costs extra work; off by default. When two
+    /// fast bodies meet, turn it on for both.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => continuousCollision;
+        set { continuousCollision = value; if (Body is { } b) b.EnableCcd = value; }
     }
 
     /// <summary>Shortcut for locking all three rotation axes.</summary>
@@ -264,6 +280,7 @@ public sealed class Rigidbody : Component
         b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = useGravity;
         b.AllowedMotion = AllowedMotionFor(constraints);
+        b.EnableCcd = continuousCollision;
         b.Velocity = ToJ(velocity);
         b.AngularVelocity = ToJ(angularVelocityDeg * (MathF.PI / 180f));
         MassDirty = true;

@@ -357,6 +357,201 @@ public class Physics2DTests
         Assert.Null(world.OverlapPoint(Vector2.Zero));
     }
 
+    /// <summary>Turns its object about z by a fixed rate in every physics step, as a toy script would.</summary>
+    public sealed class Turner : Component
+    {
+        public float DegreesPerSecond;
+        protected internal override void OnPhysicsStep() => Transform.Rotate(0, 0, DegreesPerSecond * Time.FixedDeltaTime);
+    }
+
+    [Theory]
+    [InlineData("parent turned by its own kinematic body")]
+    [InlineData("parent turned by its own dynamic body")]
+    [InlineData("parent turned by code")]
+    public void ChildBodyRidesOnATurningParentAndIsMetWhereItIsDrawn(string how)
+    {
+        var e = TestKit.Fixture(s =>
+        {
+            var log = s.Create("Log");
+            log.AddComponent<CircleCollider2D>().Radius = 1f;
+            if (how.Contains("body", StringComparison.Ordinal))
+            {
+                var rb = log.AddComponent<Rigidbody2D>();
+                rb.BodyType = how.Contains("kinematic", StringComparison.Ordinal) ? BodyType2D.Kinematic : BodyType2D.Dynamic;
+                rb.Constraints = RigidbodyConstraints2D.FreezePosition;
+                rb.GravityScale = 0f;
+                rb.AngularDamping = 0f;
+                rb.AngularVelocity = 90f;
+            }
+            else log.AddComponent<Turner>().DegreesPerSecond = 90f;
+            // A knife stuck in the log: a kinematic body of its own on a child object.
+            var knife = s.Create("Knife", log);
+            knife.Transform.LocalPosition = new Vector3(1.5f, 0, 0);
+            knife.AddComponent<BoxCollider2D>().Size = new Vector2(0.6f, 0.2f);
+            knife.AddComponent<Rigidbody2D>().BodyType = BodyType2D.Kinematic;
+            // A static trigger where the knife's tip passes after a quarter turn.
+            var gate = s.Create("Gate");
+            gate.Transform.Position = new Vector3(0, 1.5f, 0);
+            var g = gate.AddComponent<BoxCollider2D>();
+            g.Size = new Vector2(0.3f, 0.3f);
+            g.IsTrigger = true;
+            gate.AddComponent<Recorder>();
+        });
+        var knife = e.Scene!.Find("Knife")!;
+        var w = e.Scene.Physics2D;
+        e.Frames(50, Step); // a quarter turn
+        Assert.Equal(90f, e.Scene.Find("Log")!.Transform.EulerAngles.Z, 0.05f);
+        Assert.Equal(new Vector3(1.5f, 0, 0), knife.Transform.LocalPosition);
+        Assert.Equal(0f, knife.Transform.Position.X, 1e-3f);
+        Assert.Equal(1.5f, knife.Transform.Position.Y, 1e-3f);
+        // The blade now stands upright at (0, 1.5), where it is drawn; nothing is left where it started.
+        Assert.Same(knife.GetComponent<BoxCollider2D>(), w.OverlapPoint(new Vector2(0.05f, 1.75f), ~0));
+        Assert.Null(w.OverlapPoint(new Vector2(1.7f, 0.05f)));
+        Assert.Equal(0f, knife.GetComponent<Rigidbody2D>()!.Position.X, 1e-3f);
+        Assert.StartsWith("TriggerEnter:Knife", e.Scene.Find("Gate")!.GetComponent<Recorder>()!.Folded());
+    }
+
+    // ---- scale ----
+
+    [Theory]
+    [InlineData(1f, 2f, 100f)]       // the solver's cap: 2 of its units a step, the speed clipped to 100 units/s
+    [InlineData(100f, 30f, 1500f)]   // at canvas scale 1,500 units/s is only 0.3 solver units a step
+    public void AFastBodyKeepsItsFullSpeedAtCanvasScale(float scale, float perStep, float speedAfter)
+    {
+        var e = TestKit.Fixture(s =>
+        {
+            s.Physics2D.Scale = scale;
+            var rb = Ball(s, "Yolk", Vector2.Zero, 0.5f * scale);
+            rb.GravityScale = 0f;
+            rb.Velocity = new Vector2(1500f, 0f);
+        });
+        var yolk = Get(e, "Yolk");
+        for (var k = 1; k <= 10; k++)
+        {
+            e.Frames(1, Step);
+            Assert.Equal(perStep * k, yolk.Transform.Position.X, 1e-6f * perStep * k); // float rounding only
+        }
+        Assert.Equal(speedAfter, yolk.Velocity.X, 1e-5f * speedAfter);
+        Assert.Equal(0f, yolk.Velocity.Y);
+        Assert.Equal(scale, e.Scene!.Physics2D.Scale);
+    }
+
+    /// <summary>Pushes, turns and probes its ball on a fixed schedule of physics steps.</summary>
+    public sealed class Prober : Component
+    {
+        public float K = 1f;
+        int step;
+        protected internal override void OnPhysicsStep()
+        {
+            var rb = GetComponent<Rigidbody2D>()!;
+            step++;
+            if (step == 5)
+            {
+                rb.AddForce(new Vector2(2f * K, 0f), ForceMode2D.Impulse);
+                rb.AddTorque(0.3f * K * K, ForceMode2D.Impulse);
+            }
+            if (step is >= 10 and < 20)
+            {
+                rb.AddForceAtPosition(new Vector2(0f, 30f * K), rb.Position + new Vector2(0.2f * K, 0f));
+                rb.AddTorque(0.1f * K * K);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A small scene whose every length is <paramref name="k"/> times the unit one, in a world of
+    /// scale <paramref name="k"/>: the solver sees the same numbers, so every reading must be the
+    /// unit reading times k to the power of its length dimension.
+    /// </summary>
+    static Engine ScaledRig(float k)
+    {
+        var e = TestKit.Fixture(s =>
+        {
+            var w = s.Physics2D;
+            w.Scale = k;
+            w.Gravity = new Vector2(0f, -9.81f * k);
+            var floor = s.Create("Floor");
+            floor.Transform.Position = new Vector3(0, -0.5f * k, 0);
+            floor.AddComponent<BoxCollider2D>().Size = new Vector2(40f * k, 1f * k);
+            var ball = Ball(s, "Ball", new Vector2(0f, 2f * k), 0.5f * k);
+            ball.Mass = 2f;
+            ball.Velocity = new Vector2(1f * k, 0f);
+            ball.GetComponent<CircleCollider2D>()!.Material = new PhysicsMaterial2D(0.4f, 0.5f);
+            ball.SceneObject.AddComponent<Prober>().K = k;
+            ball.SceneObject.AddComponent<Recorder>();
+            var wheel = Ball(s, "Wheel", new Vector2(6f * k, 3f * k), 0.5f * k);
+            var j = wheel.SceneObject.AddComponent<WheelJoint2D>();
+            j.Anchor = new Vector2(0f, 0.1f * k);
+            j.SuspensionFrequency = 4f;
+            j.SuspensionDampingRatio = 0.2f;
+            j.UseMotor = true;
+            j.MotorSpeed = 200f;
+            j.MaxMotorTorque = 0.05f * k * k;
+        });
+        e.Frames(45, Step);
+        return e;
+    }
+
+    static readonly Dictionary<string, (Func<Engine, float> read, int power)> Readings = new()
+    {
+        ["ball x"] = (e => Get(e, "Ball").Position.X, 1),
+        ["ball y"] = (e => Get(e, "Ball").Transform.Position.Y, 1),
+        ["ball velocity x"] = (e => Get(e, "Ball").Velocity.X, 1),
+        ["ball velocity y"] = (e => Get(e, "Ball").Velocity.Y, 1),
+        ["ball spin (degrees/s)"] = (e => Get(e, "Ball").AngularVelocity, 0),
+        ["ball angle (degrees)"] = (e => Get(e, "Ball").Rotation, 0),
+        ["ball inertia"] = (e => Get(e, "Ball").Inertia, 2),
+        ["ball bounds width"] = (e => e.Scene!.Find("Ball")!.GetComponent<CircleCollider2D>()!.Bounds.Size.X, 1),
+        ["first contact point x"] = (e => FirstContact(e).Point.X, 1),
+        ["first contact impact speed"] = (e => FirstContact(e).RelativeVelocity.Y, 1),
+        ["first contact normal y"] = (e => FirstContact(e).Normal.Y, 0),
+        ["ray down onto the ball: distance"] = (e => RayDown(e).Distance, 1),
+        ["ray down onto the ball: point y"] = (e => RayDown(e).Point.Y, 1),
+        ["circle query finds the ball"] = (e => e.Scene!.Physics2D.OverlapCircle(Get(e, "Ball").Position + new Vector2(0.9f, 0) * e.Scene.Physics2D.Scale, 0.5f * e.Scene.Physics2D.Scale)?.Name == "Ball" ? 1f : 0f, 0),
+        ["wheel sag along its axis"] = (e => e.Scene!.Find("Wheel")!.GetComponent<WheelJoint2D>()!.JointTranslation, 1),
+        ["wheel motor speed reached (degrees/s)"] = (e => e.Scene!.Find("Wheel")!.GetComponent<WheelJoint2D>()!.JointSpeed, 0),
+        ["wheel centre y"] = (e => Get(e, "Wheel").Position.Y, 1),
+    };
+
+    static Contact2D FirstContact(Engine e) => e.Scene!.Find("Ball")!.GetComponent<Recorder>()!.Last;
+
+    static RaycastHit2D RayDown(Engine e)
+    {
+        var k = e.Scene!.Physics2D.Scale;
+        var p = Get(e, "Ball").Position;
+        Assert.True(e.Scene.Physics2D.Raycast(p + new Vector2(0.1f * k, 5f * k), new Vector2(0, -1), 10f * k, out var hit));
+        return hit;
+    }
+
+    public static TheoryData<string> ReadingNames() => new(Readings.Keys);
+
+    [Theory]
+    [MemberData(nameof(ReadingNames))]
+    public void AScaledSceneReadsAsTheUnitSceneTimesTheScale(string reading)
+    {
+        const float k = 100f;
+        var (read, power) = Readings[reading];
+        var unit = read(ScaledRig(1f));
+        var scaled = read(ScaledRig(k));
+        var expected = unit * MathF.Pow(k, power);
+        Assert.True(MathF.Abs(scaled - expected) <= 1e-4f * MathF.Max(1f, MathF.Abs(expected)), $"{reading}: {scaled} at scale {k}, {unit} at scale 1");
+        Assert.True(unit != 0f || reading.Contains("angle", StringComparison.Ordinal), $"{reading} reads 0: the rig does not exercise it");
+    }
+
+    [Fact]
+    public void ScaleIsRefusedOnceBodiesExistOrWhenNotAPositiveNumber()
+    {
+        var e = TestKit.Fixture(s => Ball(s, "Ball", Vector2.Zero));
+        var w = e.Scene!.Physics2D;
+        var warnings = e.Log.Lines.Count(l => l.level == LogLevel.Warning);
+        w.Scale = 100f;
+        w.Scale = 0f;
+        w.Scale = float.NaN;
+        Assert.Equal(1f, w.Scale);
+        Assert.Equal(warnings + 3, e.Log.Lines.Count(l => l.level == LogLevel.Warning));
+        Assert.Contains(e.Log.Lines, l => l.text.Contains("already has bodies", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void HiddenOrDestroyedBodiesLeaveTheWorldAndSceneUnloadDropsAll()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quietbox.Platform;
+using Quietbox.Tests.Fixtures;
 using Xunit;
 
 namespace Quietbox.Tests.Platform;
@@ -457,5 +458,55 @@ public class Physics3DTests
         Steps(e, 3);
         Assert.Equal((0, 0), (world.BodyCount, world.ColliderCount));
         Assert.False(world.Raycast(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY), 10f, out _));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ContinuousCollisionStopsAFastBodyAtAThinWall(bool continuous)
+    {
+        var e = TestKit.Fixture(s =>
+        {
+            StaticBox(s, "Wall", new Vector3(5, 0, 0), new Vector3(0.05f, 4, 4)).AddComponent<ContactLog>();
+            var o = s.Create("Shard");
+            var rb = o.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.ContinuousCollision = continuous;
+            rb.Velocity = new Vector3(300, 0, 0);   // 6 units a step: no step ever sees it overlap the wall
+            o.AddComponent<SphereCollider>().Radius = 0.1f;
+        });
+        var shard = e.Scene!.Find("Shard")!;
+        Assert.Equal(continuous, shard.GetComponent<Rigidbody>()!.ContinuousCollision);
+        Steps(e, 4);
+        var met = e.Scene.Find("Wall")!.GetComponent<ContactLog>()!.Kinds.Contains("ContactEnter");
+        if (continuous)
+        {
+            Assert.InRange(shard.Transform.Position.X, 4.85f, 4.876f);   // it rests against the wall's near face (4.975 − 0.1)
+            Assert.True(met, "the wall heard the hit");
+        }
+        else Assert.True(shard.Transform.Position.X > 20f && !met, "without it the shard tunnels through");
+    }
+
+    [Fact]
+    public void AFallingPileGivesByteIdenticalDumpsInTwoEnginesAndTwoProcesses()
+    {
+        const int frames = 150;
+        var dir = Path.Combine(Path.GetTempPath(), "qb-pile-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var first = FixtureHost.Run(s => PhysicsFixtures.BoxPile(s), frames);
+            var second = FixtureHost.Run(s => PhysicsFixtures.BoxPile(s), frames);
+            Assert.Equal(first, second);
+            // The solver's own order once differed only between processes, so two processes are compared too.
+            var a = FixtureHost.RunInChildProcess("box-pile", frames, Path.Combine(dir, "a.json"));
+            var b = FixtureHost.RunInChildProcess("box-pile", frames, Path.Combine(dir, "b.json"));
+            Assert.Equal(a, b);
+            Assert.Equal(first, a);
+            // The boxes are still tumbling at that frame, so the dumps say something.
+            var text = System.Text.Encoding.UTF8.GetString(a);
+            Assert.Contains("\"Box39\"", text, StringComparison.Ordinal);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 }
