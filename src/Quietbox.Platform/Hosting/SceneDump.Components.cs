@@ -136,6 +136,7 @@ public static partial class SceneDump
             Vec(w, "velocity", c.Velocity);
             Num(w, "angularVelocity", c.AngularVelocity);
             Num(w, "gravityScale", c.GravityScale);
+            w.WriteBoolean("bullet", c.IsBullet);
         });
         Describe<Collider2D>((c, w) =>
         {
@@ -166,6 +167,7 @@ public static partial class SceneDump
             w.WriteBoolean("isKinematic", c.IsKinematic);
             Vec(w, "velocity", c.Velocity);
             Vec(w, "angularVelocity", c.AngularVelocity);
+            w.WriteBoolean("continuousCollision", c.ContinuousCollision);
         });
         Describe<Collider>((c, w) => { w.WriteBoolean("trigger", c.IsTrigger); Vec(w, "center", c.Center); });
         Describe<BoxCollider>((c, w) => Vec(w, "size", c.Size));

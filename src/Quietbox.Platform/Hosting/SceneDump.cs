@@ -40,6 +40,7 @@ public static partial class SceneDump
         w.WriteStartObject("scene");
         w.WriteNumber("index", scene?.BuildIndex ?? -1);
         w.WriteString("name", scene?.Name);
+        if (scene?.Physics2DIfAny is { } world2D) Num(w, "physics2DScale", world2D.Scale);
         w.WriteEndObject();
         w.WriteNumber("frame", engine.Time.FrameCount - 1);
         Num(w, "time", engine.Time.TimeSinceStart);

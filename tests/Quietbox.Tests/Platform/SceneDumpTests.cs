@@ -117,6 +117,7 @@ public class SceneDumpTests
             var orb = s.Create("Orb").AddComponent<SphereCollider>();
             orb.Radius = 0.75f;
             orb.IsTrigger = true;
+            orb.SceneObject.AddComponent<Rigidbody>().ContinuousCollision = true;
         });
         e.Frames(1);
         var d = Dump(e);
@@ -126,6 +127,9 @@ public class SceneDumpTests
         Expect(Comp(d, "Wheel", "WheelJoint2D"), ("connectedBody", "null"), ("useMotor", "true"), ("motorSpeed", "-120"), ("maxMotorTorque", "80"));
         Expect(Comp(d, "Block", "BoxCollider"), ("trigger", "false"), ("center", "[0,1,0]"), ("size", "[1,2,3]"));
         Expect(Comp(d, "Orb", "SphereCollider"), ("trigger", "true"), ("radius", "0.75"));
+        Expect(Comp(d, "Orb", "Rigidbody"), ("continuousCollision", "true"));
+        Expect(Comp(d, "Crate", "Rigidbody2D"), ("bullet", "false"));
+        Assert.Equal(1, d.RootElement.GetProperty("scene").GetProperty("physics2DScale").GetDouble());
     }
 
     [Fact]
