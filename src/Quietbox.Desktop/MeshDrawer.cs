@@ -33,7 +33,7 @@ internal sealed class MeshDrawer : IDisposable
     Shader shader;
     RMaterial material;
     bool loaded, custom;
-    int locLight, locEye, locView, locOrtho, locShine, locUnlit, locFlat, locCut;
+    int locLight, locEye, locView, locOrtho, locShine, locSpecular, locRim, locRimPower, locUnlit, locFlat, locCut;
     int frame;
 
     public MeshDrawer(SpriteTextures textures, Log log)
@@ -60,6 +60,9 @@ internal sealed class MeshDrawer : IDisposable
         locView = Raylib.GetShaderLocation(shader, "viewDir");
         locOrtho = Raylib.GetShaderLocation(shader, "ortho");
         locShine = Raylib.GetShaderLocation(shader, "shininess");
+        locSpecular = Raylib.GetShaderLocation(shader, "specular");
+        locRim = Raylib.GetShaderLocation(shader, "rimColor");
+        locRimPower = Raylib.GetShaderLocation(shader, "rimPower");
         locUnlit = Raylib.GetShaderLocation(shader, "unlit");
         locFlat = Raylib.GetShaderLocation(shader, "flatShade");
         locCut = Raylib.GetShaderLocation(shader, "alphaCut");
@@ -132,6 +135,11 @@ internal sealed class MeshDrawer : IDisposable
         if (custom)
         {
             Raylib.SetShaderValue(shader, locShine, mat?.Shininess ?? 0.3f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, locSpecular, mat?.SpecularStrength ?? 1f, ShaderUniformDataType.Float);
+            var rim = mat is { RimLight: > 0f } ? new Vector4(mat.RimColor.r, mat.RimColor.g, mat.RimColor.b, mat.RimLight) : Vector4.Zero;
+            Raylib.SetShaderValue(shader, locRim, rim, ShaderUniformDataType.Vec4);
+            // A wide rim is a low power of (1 − n·v).
+            Raylib.SetShaderValue(shader, locRimPower, 6f - 5f * (mat?.RimWidth ?? 0.5f), ShaderUniformDataType.Float);
             Raylib.SetShaderValue(shader, locUnlit, mat is { Unlit: true } ? 1f : 0f, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(shader, locFlat, gpu.Flat ? 1f : 0f, ShaderUniformDataType.Float);
             // Opaque meshes write depth, so their cut-out texels must not.
