@@ -15,7 +15,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     readonly SceneWalk walk = new();
     readonly SpriteDrawer sprites;
     readonly MeshDrawer meshes;
-    readonly LineDrawer lines = new();
+    readonly LineDrawer lines;
     readonly ParticleDrawer particles;
     readonly CanvasDrawer canvases;
     readonly Paint paint;
@@ -32,6 +32,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         paint = new Paint();
         sprites = new SpriteDrawer(textures);
         meshes = new MeshDrawer(textures, log);
+        lines = new LineDrawer(textures);
         particles = new ParticleDrawer(textures);
         canvases = new CanvasDrawer(textures, paint, text);
         Painter = new OverlayPainter(textures, paint, text);
