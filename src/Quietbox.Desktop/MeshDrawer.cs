@@ -116,11 +116,26 @@ internal sealed class MeshDrawer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    public unsafe void Draw(MeshRenderer mr, bool translucentPass)
+    public void Draw(MeshRenderer mr, bool translucentPass)
     {
-        var mesh = mr.Mesh;
-        if (mesh is null || !Prepare(mesh, out var gpu)) return;
-        var mat = mr.Material;
+        if (mr.Mesh is { } mesh) Draw(mesh, mr.Material, mr.Transform.LocalToWorld, translucentPass);
+    }
+
+    /// <summary>The merged meshes of static renderers whose layer the camera sees (opaque pass).</summary>
+    public void DrawStatic(StaticBatcher batcher, int cullingMask)
+    {
+        var groups = batcher.Groups;
+        for (var i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if ((uint)g.Layer < 32 && (cullingMask & (1 << g.Layer)) == 0) continue;
+            for (var k = 0; k < g.ChunkCount; k++) Draw(g.Chunks[k], g.Material, Matrix4x4.Identity, translucentPass: false);
+        }
+    }
+
+    unsafe void Draw(PMesh mesh, PMaterial? mat, in Matrix4x4 model, bool translucentPass)
+    {
+        if (!Prepare(mesh, out var gpu)) return;
         var color = mat?.Color ?? Platform.Color.White;
         if (color.a <= 0f) return;
         var texture = Paint.White;
@@ -130,7 +145,6 @@ internal sealed class MeshDrawer : IDisposable
             // Until its picture is ready the mesh is left out, rather than flashing untextured.
             if (!textures.TryGet(sprite, TextureSize, TextureSize * aspect, out texture)) return;
         }
-        var model = mr.Transform.LocalToWorld;
         if (!IsFinite(model)) return;
         if (custom)
         {

@@ -15,6 +15,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     readonly SceneWalk walk = new();
     readonly SpriteDrawer sprites;
     readonly MeshDrawer meshes;
+    readonly StaticBatcher statics = new();
     readonly LineDrawer lines;
     readonly ParticleDrawer particles;
     readonly CanvasDrawer canvases;
@@ -60,6 +61,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         EnsureTarget(w, h);
         Painter.SetView(w, h);
         walk.Collect(engine.Scene);
+        statics.Update(walk.Meshes);
         meshes.BeginFrame();
         // World-space canvases draw inside the camera pass, so they need this frame's layout first.
         engine.Ui.LayoutNow();
@@ -114,9 +116,14 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         for (var i = 0; i < list.Count; i++)
         {
             var mr = list[i].Component;
-            if (!InMask(mr, mask) || meshes.IsTranslucent(mr)) continue;
+            if (!InMask(mr, mask) || meshes.IsTranslucent(mr) || statics.Holds(mr)) continue;
             if (!begun) { meshes.Begin(camera, translucent: false); begun = true; }
             meshes.Draw(mr, translucentPass: false);
+        }
+        if (statics.Groups.Count > 0)
+        {
+            if (!begun) { meshes.Begin(camera, translucent: false); begun = true; }
+            meshes.DrawStatic(statics, mask);
         }
         if (begun) MeshDrawer.End();
 
