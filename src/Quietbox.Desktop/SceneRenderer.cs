@@ -57,7 +57,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     {
         var w = engine.Screen.Width;
         var h = engine.Screen.Height;
-        Textures.Pump();
+        Textures.Pump(engine.Scene);
         EnsureTarget(w, h);
         Painter.SetView(w, h);
         walk.Collect(engine.Scene);
