@@ -53,8 +53,12 @@ internal sealed class LineDrawer
         if (tris.Length == 0) return;
         var repeat = textured && tileLength > 0f;
         if (repeat) Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        // The batch keeps a mode and a texture per draw: setting the texture first opens a new draw,
+        // Begin gives it our mode but resets its texture, so the texture is set again (into the same,
+        // still empty draw).
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
         for (var i = 0; i < tris.Length; i++)
         {
             var c = Paint.Premultiplied(tris[i].Color);
