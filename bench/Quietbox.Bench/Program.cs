@@ -10,12 +10,14 @@ namespace Quietbox.Bench;
 /// <summary>
 /// "frames" (default): per scene of the catalogue, the headless frame time (median, p99) and the
 /// bytes allocated per frame after warm-up, plus the desktop host's launch-to-first-frame time when
-/// a display is there. "micro": BenchmarkDotNet runs of single frames.
+/// a display is there. "micro": BenchmarkDotNet runs of single frames. "pieces": the desktop drawing
+/// many small static meshes (see <see cref="StaticPiecesBench"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "pieces") return StaticPiecesBench.Run(args);
         if (args.Length > 0 && args[0] == "micro")
         {
             BenchmarkRunner.Run<FrameBenchmarks>(args: args[1..]);

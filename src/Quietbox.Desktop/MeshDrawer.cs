@@ -33,7 +33,7 @@ internal sealed class MeshDrawer : IDisposable
     Shader shader;
     RMaterial material;
     bool loaded, custom;
-    int locLight, locEye, locView, locOrtho, locShine, locUnlit, locFlat, locCut;
+    int locLight, locEye, locView, locOrtho, locShine, locSpecular, locRim, locRimPower, locUnlit, locFlat, locCut;
     int frame;
 
     public MeshDrawer(SpriteTextures textures, Log log)
@@ -60,6 +60,9 @@ internal sealed class MeshDrawer : IDisposable
         locView = Raylib.GetShaderLocation(shader, "viewDir");
         locOrtho = Raylib.GetShaderLocation(shader, "ortho");
         locShine = Raylib.GetShaderLocation(shader, "shininess");
+        locSpecular = Raylib.GetShaderLocation(shader, "specular");
+        locRim = Raylib.GetShaderLocation(shader, "rimColor");
+        locRimPower = Raylib.GetShaderLocation(shader, "rimPower");
         locUnlit = Raylib.GetShaderLocation(shader, "unlit");
         locFlat = Raylib.GetShaderLocation(shader, "flatShade");
         locCut = Raylib.GetShaderLocation(shader, "alphaCut");
@@ -113,11 +116,26 @@ internal sealed class MeshDrawer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    public unsafe void Draw(MeshRenderer mr, bool translucentPass)
+    public void Draw(MeshRenderer mr, bool translucentPass)
     {
-        var mesh = mr.Mesh;
-        if (mesh is null || !Prepare(mesh, out var gpu)) return;
-        var mat = mr.Material;
+        if (mr.Mesh is { } mesh) Draw(mesh, mr.Material, mr.Transform.LocalToWorld, translucentPass);
+    }
+
+    /// <summary>The merged meshes of static renderers whose layer the camera sees (opaque pass).</summary>
+    public void DrawStatic(StaticBatcher batcher, int cullingMask)
+    {
+        var groups = batcher.Groups;
+        for (var i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if ((uint)g.Layer < 32 && (cullingMask & (1 << g.Layer)) == 0) continue;
+            for (var k = 0; k < g.ChunkCount; k++) Draw(g.Chunks[k], g.Material, Matrix4x4.Identity, translucentPass: false);
+        }
+    }
+
+    unsafe void Draw(PMesh mesh, PMaterial? mat, in Matrix4x4 model, bool translucentPass)
+    {
+        if (!Prepare(mesh, out var gpu)) return;
         var color = mat?.Color ?? Platform.Color.White;
         if (color.a <= 0f) return;
         var texture = Paint.White;
@@ -127,11 +145,15 @@ internal sealed class MeshDrawer : IDisposable
             // Until its picture is ready the mesh is left out, rather than flashing untextured.
             if (!textures.TryGet(sprite, TextureSize, TextureSize * aspect, out texture)) return;
         }
-        var model = mr.Transform.LocalToWorld;
         if (!IsFinite(model)) return;
         if (custom)
         {
             Raylib.SetShaderValue(shader, locShine, mat?.Shininess ?? 0.3f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, locSpecular, mat?.SpecularStrength ?? 1f, ShaderUniformDataType.Float);
+            var rim = mat is { RimLight: > 0f } ? new Vector4(mat.RimColor.r, mat.RimColor.g, mat.RimColor.b, mat.RimLight) : Vector4.Zero;
+            Raylib.SetShaderValue(shader, locRim, rim, ShaderUniformDataType.Vec4);
+            // A wide rim is a low power of (1 − n·v).
+            Raylib.SetShaderValue(shader, locRimPower, 6f - 5f * (mat?.RimWidth ?? 0.5f), ShaderUniformDataType.Float);
             Raylib.SetShaderValue(shader, locUnlit, mat is { Unlit: true } ? 1f : 0f, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(shader, locFlat, gpu.Flat ? 1f : 0f, ShaderUniformDataType.Float);
             // Opaque meshes write depth, so their cut-out texels must not.

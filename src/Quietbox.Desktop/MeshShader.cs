@@ -1,8 +1,9 @@
 namespace Quietbox.Desktop;
 
 /// <summary>
-/// The one lit shader for meshes: ambient plus a soft key light from the upper front-left and a
-/// gentle highlight, or flat colour when unlit. Output is premultiplied, like everything in the view.
+/// The one lit shader for meshes: ambient plus a soft key light from the upper front-left, a
+/// highlight of set tightness and strength, and an optional soft rim along the silhouette; or flat
+/// colour when unlit. Output is premultiplied, like everything in the view.
 /// </summary>
 internal static class MeshShader
 {
@@ -42,6 +43,9 @@ internal static class MeshShader
         uniform vec3 viewDir;
         uniform float ortho;
         uniform float shininess;
+        uniform float specular;
+        uniform vec4 rimColor;
+        uniform float rimPower;
         uniform float unlit;
         uniform float flatShade;
         uniform float alphaCut;
@@ -65,8 +69,14 @@ internal static class MeshShader
                 float ndl = max(dot(n, lightDir), 0.0);
                 lit = base.rgb * (0.46 + 0.62 * ndl);
                 vec3 h = normalize(lightDir + v);
-                float s = pow(max(dot(n, h), 0.0), mix(6.0, 72.0, shininess)) * 0.35 * shininess;
+                float s = pow(max(dot(n, h), 0.0), mix(6.0, 72.0, shininess)) * 0.35 * shininess * specular;
                 highlight = vec3(ndl > 0.0 ? s : 0.0);
+                // rimColor carries its strength in alpha; the rim fades in where the surface turns edge-on.
+                if (rimColor.a > 0.0)
+                {
+                    float edge = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), rimPower);
+                    highlight += rimColor.rgb * (rimColor.a * edge);
+                }
             }
             finalColor = vec4(lit * base.a * texel.rgb + highlight * a, a);
         }

@@ -15,7 +15,8 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     readonly SceneWalk walk = new();
     readonly SpriteDrawer sprites;
     readonly MeshDrawer meshes;
-    readonly LineDrawer lines = new();
+    readonly StaticBatcher statics = new();
+    readonly LineDrawer lines;
     readonly ParticleDrawer particles;
     readonly CanvasDrawer canvases;
     readonly Paint paint;
@@ -32,6 +33,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         paint = new Paint();
         sprites = new SpriteDrawer(textures);
         meshes = new MeshDrawer(textures, log);
+        lines = new LineDrawer(textures);
         particles = new ParticleDrawer(textures);
         canvases = new CanvasDrawer(textures, paint, text);
         Painter = new OverlayPainter(textures, paint, text);
@@ -55,10 +57,11 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     {
         var w = engine.Screen.Width;
         var h = engine.Screen.Height;
-        Textures.Pump();
+        Textures.Pump(engine.Scene);
         EnsureTarget(w, h);
         Painter.SetView(w, h);
         walk.Collect(engine.Scene);
+        statics.Update(walk.Meshes);
         meshes.BeginFrame();
 
         Raylib.BeginTextureMode(target);
@@ -111,9 +114,14 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         for (var i = 0; i < list.Count; i++)
         {
             var mr = list[i].Component;
-            if (!InMask(mr, mask) || meshes.IsTranslucent(mr)) continue;
+            if (!InMask(mr, mask) || meshes.IsTranslucent(mr) || statics.Holds(mr)) continue;
             if (!begun) { meshes.Begin(camera, translucent: false); begun = true; }
             meshes.Draw(mr, translucentPass: false);
+        }
+        if (statics.Groups.Count > 0)
+        {
+            if (!begun) { meshes.Begin(camera, translucent: false); begun = true; }
+            meshes.DrawStatic(statics, mask);
         }
         if (begun) MeshDrawer.End();
 

@@ -45,6 +45,10 @@ internal sealed class SvgRasterizer : IDisposable
     /// <summary>Pays the parser's first-use cost (JIT, native start) off the main thread.</summary>
     public void WarmUp() => Request(0, "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 8 8\"><circle cx=\"4\" cy=\"4\" r=\"3\" fill=\"#fff\"/></svg>", 8, 8);
 
+    /// <summary>Rasterises on the calling thread (the parsed picture is shared with the workers).</summary>
+    public Result RasterizeNow(ulong hash, string svg, int width, int height) =>
+        Rasterize(new Job(hash, svg, width, height)) ?? new Result { Hash = hash, Width = width, Height = height, Error = "no size" };
+
     public bool TryTake(out Result result) => done.TryDequeue(out result!);
 
     public int Pending => jobs.Count;

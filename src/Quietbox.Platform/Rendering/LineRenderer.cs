@@ -4,11 +4,17 @@ namespace Quietbox.Platform;
 
 /// <summary>
 /// A polyline drawn as a flat strip facing the camera. Width and colour run from the start values
-/// at the first point to the end values at the last, by distance along the line.
+/// at the first point to the end values at the last, by distance along the line; a
+/// <see cref="Gradient"/> gives more colours than two (a rainbow brush). A line whose points all lie
+/// at one spot (a tap without movement) draws a round dot of the start width. The material's
+/// <see cref="Material.Texture"/>, when set, is laid along the line as <see cref="TextureMode"/> says,
+/// its height across the line's width.
 /// </summary>
 public sealed class LineRenderer : Component
 {
     readonly List<Vector3> positions = new();
+    ColorGradient? gradient;
+    Color startColor = Color.White, endColor = Color.White;
     bool warned;
     int cornerVertices, capVertices;
 
@@ -31,8 +37,29 @@ public sealed class LineRenderer : Component
     public bool UseWorldSpace { get; set; } = true;
     public float StartWidth { get; set; } = 0.1f;
     public float EndWidth { get; set; } = 0.1f;
-    public Color StartColor { get; set; } = Color.White;
-    public Color EndColor { get; set; } = Color.White;
+
+    /// <summary>Colour at the first point; setting it (or <see cref="EndColor"/>) replaces a gradient with these two colours.</summary>
+    public Color StartColor
+    {
+        get => gradient?.Evaluate(0f) ?? startColor;
+        set { DropGradient(); startColor = value; }
+    }
+
+    public Color EndColor
+    {
+        get => gradient?.Evaluate(1f) ?? endColor;
+        set { DropGradient(); endColor = value; }
+    }
+
+    /// <summary>Colours by fraction of the line's length; none blends <see cref="StartColor"/> into <see cref="EndColor"/>.</summary>
+    public ColorGradient? Gradient
+    {
+        get => gradient;
+        set => gradient = value;
+    }
+
+    /// <summary>How the material's texture runs along the line.</summary>
+    public LineTextureMode TextureMode { get; set; }
     /// <summary>Joins the last point back to the first.</summary>
     public bool Loop { get; set; }
     /// <summary>Extra vertices rounding each corner (0 = sharp), for the host's strip builder.</summary>
@@ -73,7 +100,16 @@ public sealed class LineRenderer : Component
 
     /// <summary>Width at fraction <paramref name="t"/> (0 = first point, 1 = last) of the line's length.</summary>
     public float WidthAt(float t) => StartWidth + (EndWidth - StartWidth) * Math.Clamp(t, 0f, 1f);
-    public Color ColorAt(float t) => Color.Lerp(StartColor, EndColor, t);
+    public Color ColorAt(float t) => gradient?.Evaluate(Math.Clamp(t, 0f, 1f)) ?? Color.Lerp(startColor, endColor, t);
+
+    // The two-colour form keeps the gradient's ends, so setting one end leaves the other as it looked.
+    void DropGradient()
+    {
+        if (gradient is null) return;
+        startColor = gradient.Evaluate(0f);
+        endColor = gradient.Evaluate(1f);
+        gradient = null;
+    }
 
     // One line per renderer: a bad index in a per-frame loop must not flood the log.
     void WarnOnce(string what)

@@ -199,6 +199,129 @@ public sealed class Mesh
         return Make("Cylinder", v, nrm, uv, tri);
     }
 
+    /// <summary>
+    /// A sphere from a subdivided icosahedron: every vertex is shared by all its triangles (no seam, no
+    /// pole), so normals recomputed after the vertices move stay smooth everywhere. Each subdivision
+    /// splits every triangle in four: 10 × 4^n + 2 vertices (n = 4, the default, gives 2,562) and
+    /// 20 × 4^n triangles; n is clamped to [0, 6]. UVs are a longitude-latitude projection, so a
+    /// texture shows a seam where longitude wraps; the geometry has none.
+    /// </summary>
+    public static Mesh IcoSphere(float radius = 0.5f, int subdivisions = 4)
+    {
+        var r = SafeSize(radius);
+        var levels = Math.Clamp(subdivisions, 0, 6);
+        var t = (1f + MathF.Sqrt(5f)) / 2f;
+        var points = new List<Vector3>
+        {
+            new(-1, t, 0), new(1, t, 0), new(-1, -t, 0), new(1, -t, 0),
+            new(0, -1, t), new(0, 1, t), new(0, -1, -t), new(0, 1, -t),
+            new(t, 0, -1), new(t, 0, 1), new(-t, 0, -1), new(-t, 0, 1),
+        };
+        for (var i = 0; i < points.Count; i++) points[i] = Vector3.Normalize(points[i]);
+        var faces = new List<int>
+        {
+            0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11,
+            1, 5, 9, 5, 11, 4, 11, 10, 2, 10, 7, 6, 7, 1, 8,
+            3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9,
+            4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
+        };
+        for (var level = 0; level < levels; level++)
+        {
+            // One midpoint per edge, shared by the edge's two triangles.
+            var midpoints = new Dictionary<long, int>(faces.Count);
+            int Mid(int a, int b)
+            {
+                var key = a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+                if (midpoints.TryGetValue(key, out var m)) return m;
+                m = points.Count;
+                points.Add(Vector3.Normalize(points[a] + points[b]));
+                midpoints.Add(key, m);
+                return m;
+            }
+            var next = new List<int>(faces.Count * 4);
+            for (var i = 0; i < faces.Count; i += 3)
+            {
+                int a = faces[i], b = faces[i + 1], c = faces[i + 2];
+                int ab = Mid(a, b), bc = Mid(b, c), ca = Mid(c, a);
+                next.AddRange(new[] { a, ab, ca, b, bc, ab, c, ca, bc, ab, bc, ca });
+            }
+            faces = next;
+        }
+        var tri = faces.ToArray();
+        // Wind every triangle outward, whatever order the table above happens to use.
+        for (var i = 0; i < tri.Length; i += 3)
+        {
+            Vector3 a = points[tri[i]], b = points[tri[i + 1]], c = points[tri[i + 2]];
+            if (Vector3.Dot(Vector3.Cross(b - a, c - a), a + b + c) < 0f) (tri[i + 1], tri[i + 2]) = (tri[i + 2], tri[i + 1]);
+        }
+        var n = points.Count;
+        var v = new Vector3[n]; var nrm = new Vector3[n]; var uv = new Vector2[n];
+        for (var i = 0; i < n; i++)
+        {
+            var d = points[i];
+            nrm[i] = d; v[i] = d * r;
+            uv[i] = new Vector2(0.5f + MathF.Atan2(d.Z, d.X) / (2f * MathF.PI), 0.5f + MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) / MathF.PI);
+        }
+        return Make("IcoSphere", v, nrm, uv, tri);
+    }
+
+    /// <summary>
+    /// A box of <paramref name="size"/> whose edges and corners are rounded with <paramref name="radius"/>
+    /// (clamped to half the smallest side), each rounding made of <paramref name="segments"/> steps
+    /// (1 to 32). Each face is a grid of (2 × segments + 2)² vertices with the rounding's true normals,
+    /// so the faces meet without a visible crease; 6 × (2 × segments + 1)² × 2 triangles.
+    /// </summary>
+    public static Mesh RoundedBox(Vector3 size, float radius = 0.1f, int segments = 4)
+    {
+        var half = new Vector3(SafeSize(size.X), SafeSize(size.Y), SafeSize(size.Z)) * 0.5f;
+        var r = float.IsFinite(radius) ? Math.Clamp(radius, 0f, MathF.Min(half.X, MathF.Min(half.Y, half.Z))) : 0f;
+        var s = Math.Clamp(segments, 1, 32);
+        var inner = half - new Vector3(r);
+        var side = 2 * s + 2;
+        // Offsets from an inner edge out to the face's edge, spaced so the rounding's steps are equal
+        // angles: the grid point at offset o lies r·tan(angle) from the flat part.
+        var steps = new float[s + 1];
+        for (var k = 0; k <= s; k++) steps[k] = r * MathF.Tan(MathF.PI / 4f * k / s);
+
+        var perFace = side * side;
+        var v = new Vector3[6 * perFace]; var nrm = new Vector3[v.Length]; var uv = new Vector2[v.Length];
+        var tri = new int[6 * (side - 1) * (side - 1) * 6];
+        Span<Vector3> faces = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        var t = 0;
+        for (var f = 0; f < 6; f++)
+        {
+            var n = faces[f];
+            var u = n.Y != 0 ? Vector3.UnitX : Vector3.Cross(Vector3.UnitY, n);
+            var w = Vector3.Cross(n, u);
+            var b = f * perFace;
+            float hu = Vector3.Dot(Vector3.Abs(u), half), hw = Vector3.Dot(Vector3.Abs(w), half);
+            float eu = Vector3.Dot(Vector3.Abs(u), inner), ew = Vector3.Dot(Vector3.Abs(w), inner);
+            for (var i = 0; i < side; i++)
+                for (var j = 0; j < side; j++)
+                {
+                    var onFace = n * half + u * Along(hu, eu, i) + w * Along(hw, ew, j);
+                    var core = Vector3.Clamp(onFace, -inner, inner);
+                    var dir = onFace - core;
+                    var normal = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : n;
+                    var k = b + i * side + j;
+                    v[k] = core + normal * r;
+                    nrm[k] = normal;
+                    uv[k] = new Vector2(0.5f + Vector3.Dot(onFace, u) / (2f * hu), 0.5f + Vector3.Dot(onFace, w) / (2f * hw));
+                }
+            for (var i = 0; i + 1 < side; i++)
+                for (var j = 0; j + 1 < side; j++)
+                {
+                    int a = b + i * side + j, bb = a + side, c = bb + 1, d = a + 1;
+                    tri[t++] = a; tri[t++] = bb; tri[t++] = c;
+                    tri[t++] = a; tri[t++] = c; tri[t++] = d;
+                }
+        }
+        return Make("RoundedBox", v, nrm, uv, tri);
+
+        // Grid coordinate i of 2s + 2 along an axis of half length h whose flat part ends at ±e.
+        float Along(float h, float e, int i) => i <= s ? -e - steps[s - i] : e + steps[i - s - 1];
+    }
+
     static Mesh Make(string name, Vector3[] v, Vector3[] n, Vector2[] uv, int[] tri)
     {
         var m = new Mesh { Name = name, vertices = v, normals = n, uvs = uv, triangles = tri };

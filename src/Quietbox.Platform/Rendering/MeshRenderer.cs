@@ -18,6 +18,21 @@ public sealed class MeshRenderer : Component
     /// <summary>Higher draws later (on top) among transparent things; ties keep hierarchy order.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// Says the renderer stays where it is, so the host may merge it with the other static renderers
+    /// of the same material and layer into one mesh drawn at once (a soap bar's hundreds of pieces cost
+    /// one draw instead of hundreds). Opaque renderers only; a translucent material draws on its own.
+    /// A renderer leaves the merge, which is then rebuilt without it, when it is destroyed or disabled,
+    /// its object is hidden or moves (also through a parent), its mesh, mesh version or material is
+    /// changed, or the flag is cleared; a moved renderer rejoins once it has stood still for a while.
+    /// A rebuild costs about as much as copying the pieces' vertices, so meshes written every frame
+    /// should not be static.
+    /// </summary>
+    public bool Static { get; set; }
+
+    /// <summary>Cache slot of the host's renderer (its place in a merged mesh).</summary>
+    public object? HostCache { get; set; }
+
     /// <summary>World-space bounds of the mesh's local bounds under the object's pose.</summary>
     public Bounds WorldBounds
     {

@@ -139,13 +139,75 @@ public class LineStripTests
         }
     }
 
-    [Fact]
-    public void RepeatedAndNonFinitePointsAreDroppedAndTooFewPointsDrawNothing()
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(3, 4)]   // a tap: three points at one spot
+    [InlineData(2, 0)]
+    public void PointsAtOneSpotDrawARoundDotOfTheStartWidthFacingTheEye(int copies, int cap)
     {
-        Assert.Equal(0, Build(new Vector3[] { new(1, 1, 0), new(1, 1, 0), new(1, 1, 0) }, 0.2f, 0.2f, cap: 4).Triangles.Length);
-        Assert.Equal(0, Build(new Vector3[] { new(1, 1, 0) }, 0.2f, 0.2f, loop: true).Triangles.Length);
+        var at = new Vector3(1, 1, 0);
+        var pts = Enumerable.Repeat(at, copies).ToArray();
+        var tris = Build(pts, 0.4f, 0.1f, cap: cap).Triangles;
+        Assert.NotEqual(0, tris.Length);
+        for (var a = 0.05f; a < MathF.Tau; a += 0.1f) // off the fan's shared edges
+        {
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            Assert.Equal(1, Cover(tris, new Vector2(at.X, at.Y) + dir * 0.19f));
+            Assert.Equal(0, Cover(tris, new Vector2(at.X, at.Y) + dir * 0.21f));
+        }
+        foreach (var v in tris)
+        {
+            Assert.Equal(0f, v.Position.Z);
+            Assert.Equal(1f, v.Color.r); // the start colour
+        }
+    }
+
+    [Fact]
+    public void NonFinitePointsAreDroppedAndEmptyOrZeroWidthLinesDrawNothing()
+    {
+        Assert.Equal(0, new LineStrip().Triangles.Length);
+        var empty = new LineStrip();
+        empty.Build(0.2f, 0.2f, Color.White, Color.White, false, 0, 0, Front);
+        Assert.Equal(0, empty.Triangles.Length);
+        Assert.Equal(0, Build(new Vector3[] { new(1, 1, 0), new(1, 1, 0) }, 0f, 0f).Triangles.Length);
         var tris = Build(new Vector3[] { new(0, 0, 0), new(float.NaN, 0, 0), new(0, 0, 0), new(1, 0, 0) }, 0.2f, 0.2f).Triangles;
         Assert.Equal(6, tris.Length);
         foreach (var v in tris) Assert.True(float.IsFinite(v.Position.X) && float.IsFinite(v.Position.Y));
+    }
+
+    [Fact]
+    public void AGradientIsCutAtEachStopSoEveryStopColourIsDrawnWhereItLies()
+    {
+        Color red = new(1, 0, 0), green = new(0, 1, 0), blue = new(0, 0, 1);
+        var s = new LineStrip();
+        s.Add(new Vector3(0, 0, 0));
+        s.Add(new Vector3(4, 0, 0));
+        s.Build(new StripStyle
+        {
+            StartWidth = 0.2f, EndWidth = 0.2f, Tint = new Color(1, 1, 1, 0.5f),
+            Gradient = new ColorGradient(new(0f, red), new(0.25f, green), new(1f, blue)),
+        }, Front);
+        var tris = s.Triangles;
+        Assert.Equal(2 * 2 * 3, tris.Length); // one segment, cut once at x = 1
+        foreach (var v in tris)
+        {
+            var expected = v.Position.X switch { 0f => red, 1f => green, 4f => blue, _ => throw new Xunit.Sdk.XunitException($"vertex at x = {v.Position.X}") };
+            Assert.Equal(expected with { a = 0.5f }, v.Color);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]     // stretched: u runs 0 to 1 over the line
+    [InlineData(0.5f, 8f)]   // tiled: one copy every 0.5 units, 8 over 4 units
+    public void TextureCoordinatesRunAlongTheLineAndAcrossItsWidth(float tile, float lastU)
+    {
+        var s = new LineStrip();
+        foreach (var p in new Vector3[] { new(0, 0, 0), new(1, 0, 0), new(4, 0, 0) }) s.Add(p);
+        s.Build(new StripStyle { StartWidth = 0.2f, EndWidth = 0.2f, StartColor = Color.White, EndColor = Color.White, Tint = Color.White, TileLength = tile }, Front);
+        foreach (var v in s.Triangles)
+        {
+            Assert.Equal(v.Position.X / 4f * lastU, v.Uv.X, 4);
+            Assert.Equal(v.Position.Y > 0f ? 0f : 1f, v.Uv.Y);
+        }
     }
 }

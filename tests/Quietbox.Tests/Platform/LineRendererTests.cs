@@ -30,4 +30,35 @@ public class LineRendererTests
         Assert.Equal(new Vector3(11f, 2f, 0f), line.GetWorldPosition(1));
         Assert.Equal(0.5f, new LineRenderer { StartWidth = 0f, EndWidth = 1f }.WidthAt(0.5f));
     }
+
+    [Fact]
+    public void TwoColoursAreAGradientOfTwoStopsAndSettingAnEndReplacesAGradient()
+    {
+        Color red = new(1, 0, 0), green = new(0, 1, 0), blue = new(0, 0, 1);
+        var line = new LineRenderer { StartColor = red, EndColor = blue };
+        Assert.Equal(new Color(0.5f, 0f, 0.5f), line.ColorAt(0.5f));
+
+        line.Gradient = ColorGradient.Even(red, green, blue);
+        Assert.Equal(green, line.ColorAt(0.5f));
+        Assert.Equal(new Color(0.5f, 0.5f, 0f), line.ColorAt(0.25f));
+        Assert.Equal(red, line.StartColor);
+        Assert.Equal(blue, line.EndColor);
+
+        line.EndColor = green; // back to two colours, keeping the start the gradient had
+        Assert.Null(line.Gradient);
+        Assert.Equal(red, line.StartColor);
+        Assert.Equal(new Color(0.5f, 0.5f, 0f), line.ColorAt(0.5f));
+    }
+
+    [Fact]
+    public void GradientStopsAreSortedAndClampedAndAnEmptyGradientIsWhite()
+    {
+        Color red = new(1, 0, 0), blue = new(0, 0, 1);
+        var g = new ColorGradient(new(2f, blue), new(float.NaN, red));
+        Assert.Equal(new[] { 0f, 1f }, g.Stops.Select(s => s.Time));
+        Assert.Equal(red, g.Evaluate(-3f));
+        Assert.Equal(blue, g.Evaluate(7f));
+        Assert.Equal(red, g.Evaluate(float.NaN));
+        Assert.Equal(Color.White, new ColorGradient().Evaluate(0.3f));
+    }
 }

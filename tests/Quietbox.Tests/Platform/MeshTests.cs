@@ -12,6 +12,8 @@ public class MeshTests
         { "sphere", 9 * 17, 2 * 16 * 7 },
         { "quad", 4, 2 },
         { "cylinder", 2 * 13 + 2 * 14, 4 * 12 },
+        { "icosphere", 2562, 5120 },
+        { "rounded box", 6 * 8 * 8, 6 * 7 * 7 * 2 },
     };
 
     static Mesh Build(string kind) => kind switch
@@ -19,6 +21,8 @@ public class MeshTests
         "cube" => Mesh.Cube(2f),
         "sphere" => Mesh.Sphere(1.5f, 16),
         "quad" => Mesh.Quad(2f, 3f),
+        "icosphere" => Mesh.IcoSphere(1f),
+        "rounded box" => Mesh.RoundedBox(new Vector3(2f, 1f, 0.6f), 0.2f, 3),
         _ => Mesh.Cylinder(0.5f, 2f, 12),
     };
 
@@ -102,5 +106,70 @@ public class MeshTests
         Assert.Equal(1f, b.Size.X, 4);
         Assert.Equal(2f, b.Size.Y, 4);
         e.Frames(1);
+    }
+
+    [Fact]
+    public void IcoSphereIsOneClosedSurfaceWithoutRepeatedVerticesSoRecomputedNormalsHaveNoSeam()
+    {
+        var m = Mesh.IcoSphere(0.5f);
+        var positions = new HashSet<Vector3>(m.Vertices);
+        Assert.Equal(m.VertexCount, positions.Count);
+        foreach (var v in m.Vertices) Assert.Equal(0.5f, v.Length(), 5);
+
+        // Closed and consistently wound: each directed edge once, and its reverse once.
+        var edges = new Dictionary<(int, int), int>();
+        for (var i = 0; i < m.Triangles.Length; i += 3)
+            for (var k = 0; k < 3; k++)
+            {
+                var e = (m.Triangles[i + k], m.Triangles[i + (k + 1) % 3]);
+                edges[e] = edges.GetValueOrDefault(e) + 1;
+            }
+        foreach (var ((a, b), count) in edges)
+        {
+            Assert.Equal(1, count);
+            Assert.True(edges.ContainsKey((b, a)), $"edge {a}-{b} has only one triangle");
+        }
+
+        // A smooth bulge, then normals from the triangles alone: neighbours must agree everywhere,
+        // also along the meridian where a longitude-latitude sphere would have doubled vertices.
+        for (var i = 0; i < m.VertexCount; i++)
+        {
+            var v = m.Vertices[i];
+            m.Vertices[i] = v * (1f + 0.25f * MathF.Sin(3f * v.Y) + 0.15f * v.X);
+        }
+        m.MarkModified();
+        m.RecalculateNormals();
+        var worst = 1f;
+        foreach (var (a, b) in edges.Keys)
+        {
+            Assert.Equal(1f, m.Normals[a].Length(), 4);
+            worst = MathF.Min(worst, Vector3.Dot(m.Normals[a], m.Normals[b]));
+        }
+        Assert.True(worst > MathF.Cos(10f * MathF.PI / 180f), $"neighbouring normals differ by {MathF.Acos(worst) * 180f / MathF.PI:F1} degrees");
+    }
+
+    [Theory]
+    [InlineData(2f, 1f, 0.6f, 0.2f, 0.2f)]
+    [InlineData(1f, 1f, 1f, 9f, 0.5f)]     // a radius beyond half the side is clamped: a sphere-like box
+    [InlineData(1f, 2f, 1f, 0f, 0f)]       // no rounding: a plain box
+    [InlineData(1f, float.NaN, 1f, 0.1f, 0.1f)] // a bad side falls back to 1
+    public void RoundedBoxFillsItsSizeAndItsRimsAreTheRadiusFromTheFlatCore(float x, float y, float z, float radius, float effective)
+    {
+        var m = Mesh.RoundedBox(new Vector3(x, y, z), radius, 4);
+        var size = new Vector3(x, float.IsFinite(y) ? y : 1f, z);
+        Assert.Null(m.Problem());
+        Assert.Equal(size.X, m.Bounds.Size.X, 5);
+        Assert.Equal(size.Y, m.Bounds.Size.Y, 5);
+        Assert.Equal(size.Z, m.Bounds.Size.Z, 5);
+        Assert.Equal(0f, m.Bounds.Center.Length(), 5);
+        var core = size / 2f - new Vector3(effective);
+        for (var i = 0; i < m.VertexCount; i++)
+        {
+            var v = m.Vertices[i];
+            var nearest = Vector3.Clamp(v, -core, core);
+            Assert.Equal(effective, Vector3.Distance(v, nearest), 4);
+            Assert.Equal(1f, m.Normals[i].Length(), 4);
+            if (effective > 0f) Assert.Equal(1f, Vector3.Dot(m.Normals[i], Vector3.Normalize(v - nearest)), 4);
+        }
     }
 }
