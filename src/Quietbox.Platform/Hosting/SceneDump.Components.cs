@@ -72,6 +72,7 @@ public static partial class SceneDump
             w.WriteBoolean("finite", finite);
             WriteBox(w, "bounds", min, max);
             WriteMaterial(w, "material", c.Material);
+            w.WriteBoolean("static", c.Static);
             w.WriteNumber("sortingOrder", c.SortingOrder);
         });
         Describe<LineRenderer>((c, w) =>
@@ -93,6 +94,19 @@ public static partial class SceneDump
                 max = Vector3.Max(max, p);
             }
             WriteBox(w, "bounds", min, max);
+            if (c.Gradient is { } g)
+            {
+                w.WriteStartArray("gradient");
+                foreach (var stop in g.Stops)
+                {
+                    w.WriteStartObject();
+                    Num(w, "time", stop.Time);
+                    WriteColor(w, "color", stop.Color);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
+            w.WriteString("textureMode", c.TextureMode.ToString());
             WriteMaterial(w, "material", c.Material);
             w.WriteNumber("sortingOrder", c.SortingOrder);
         });
@@ -204,6 +218,10 @@ public static partial class SceneDump
         w.WriteString("texture", m.Texture?.Name);
         w.WriteBoolean("unlit", m.Unlit);
         Num(w, "shininess", m.Shininess);
+        Num(w, "specularStrength", m.SpecularStrength);
+        Num(w, "rimLight", m.RimLight);
+        Num(w, "rimWidth", m.RimWidth);
+        WriteColor(w, "rimColor", m.RimColor);
         w.WriteEndObject();
     }
 

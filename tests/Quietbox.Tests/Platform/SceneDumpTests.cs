@@ -53,7 +53,8 @@ public class SceneDumpTests
             cube.Transform.Position = new Vector3(1, 2, 3);
             var mr = cube.AddComponent<MeshRenderer>();
             mr.Mesh = Mesh.Cube(2f);
-            mr.Material = new Material(new Color(1f, 0.5f, 0.25f, 1f)) { Name = "Clay", Shininess = 0.5f };
+            mr.Material = new Material(new Color(1f, 0.5f, 0.25f, 1f)) { Name = "Clay", Shininess = 0.5f, SpecularStrength = 0.25f, RimLight = 0.5f };
+            mr.Static = true;
 
             var torn = new Mesh { Name = "Torn", Vertices = [new(0, 0, 0), new(1, 1, 1), new(float.NaN, 0, 0)], Triangles = [0, 1, 2] };
             s.Create("Torn").AddComponent<MeshRenderer>().Mesh = torn;
@@ -68,16 +69,21 @@ public class SceneDumpTests
             lr.EndWidth = 0.125f;
             lr.StartColor = new Color(1f, 0f, 0f, 1f);
             lr.EndColor = new Color(0f, 0f, 1f, 0.5f);
+
+            var rainbow = s.Create("Rainbow").AddComponent<LineRenderer>();
+            rainbow.SetPositions([new(0, 0, 0), new(4, 0, 0)]);
+            rainbow.Gradient = new ColorGradient([new GradientStop(0f, new Color(1f, 0f, 0f, 1f)), new GradientStop(0.5f, new Color(0f, 1f, 0f, 1f)), new GradientStop(1f, new Color(0f, 0f, 1f, 1f))]);
         });
         var d = Dump(e);
         Expect(Comp(d, "Cube", "MeshRenderer"),
             ("mesh", "'Cube'"), ("vertices", "24"), ("triangles", "12"), ("finite", "true"),
             ("bounds", "{'min':[0,1,2],'max':[2,3,4]}"),
             ("material.name", "'Clay'"), ("material.color", "[1,0.5,0.25,1]"), ("material.texture", "null"),
-            ("material.unlit", "false"), ("material.shininess", "0.5"));
+            ("material.unlit", "false"), ("material.shininess", "0.5"), ("material.specularStrength", "0.25"), ("material.rimLight", "0.5"), ("static", "true"));
         // A vertex that is not a number is flagged; the bounds cover the others.
         Expect(Comp(d, "Torn", "MeshRenderer"), ("vertices", "3"), ("finite", "false"), ("bounds", "{'min':[0,0,0],'max':[1,1,1]}"));
         Expect(Comp(d, "Bare", "MeshRenderer"), ("mesh", "null"), ("vertices", "0"), ("bounds", "null"), ("material", "null"));
+        Expect(Comp(d, "Rainbow", "LineRenderer"), ("gradient", "[{'time':0,'color':[1,0,0,1]},{'time':0.5,'color':[0,1,0,1]},{'time':1,'color':[0,0,1,1]}]"));
         Expect(Comp(d, "Stroke", "LineRenderer"),
             ("points", "3"), ("worldSpace", "false"), ("startWidth", "0.25"), ("endWidth", "0.125"),
             ("startColor", "[1,0,0,1]"), ("endColor", "[0,0,1,0.5]"), ("bounds", "{'min':[10,-1,0],'max':[13,2,0]}"));
