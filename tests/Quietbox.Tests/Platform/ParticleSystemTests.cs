@@ -153,7 +153,7 @@ public class ParticleSystemTests
         // Free fall of 1 m takes about 0.45 s at 9.81 m/s².
         e.Frames(26);
         Assert.Empty(log.Hits);
-        Assert.InRange(e.FramesUntil(() => log.Hits.Count > 0), 1, 2);
+        Assert.Equal(1, e.FramesUntil(() => log.Hits.Count > 0));
         Assert.Single(log.Hits);
         Assert.Equal("Floor", log.Hits[0].other);
         Assert.Equal(20, p.CollisionsLastFrame);

@@ -60,7 +60,7 @@ public class SequenceTests
         var done = false;
         h.StartSequence(Done(Wait.Seconds(seconds), () => done = true));
         var frames = e.FramesUntil(() => done, dt: dt);
-        Assert.InRange(frames, expectedFrames - 1, expectedFrames + 1);
+        Assert.Equal(expectedFrames, frames);
     }
 
     static IEnumerator Done(WaitInstruction w, Action a)
@@ -74,7 +74,8 @@ public class SequenceTests
     {
         var (e, h) = Make();
         e.Frames(60 * 60 * 60);
-        Assert.InRange(e.Time.TimeSinceStartPrecise, 3600.0, 3600.05);
+        // The sum is kept in double: exactly the frames run times the float step, with no drift.
+        Assert.Equal((60 * 60 * 60 + 1) * (double)TestKit.Dt, e.Time.TimeSinceStartPrecise, 9);
         var done = false;
         h.StartSequence(Done(Wait.Seconds(0.5f), () => done = true));
         Assert.Equal(30, e.FramesUntil(() => done));
@@ -130,7 +131,7 @@ public class SequenceTests
         var (e, h) = Make();
         var before = h.PhysicsSteps;
         e.Frames(frames, dt);
-        Assert.InRange(h.PhysicsSteps - before, expectedSteps - 1, expectedSteps + 1);
+        Assert.Equal(expectedSteps, h.PhysicsSteps - before);
     }
 
     [Fact]
