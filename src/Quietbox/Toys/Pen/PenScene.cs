@@ -30,7 +30,7 @@ public static class PenScene
         // The shadow falls down and to the right on the page whatever the pen's turn.
         var shadow = Sprite(pen, "Shadow", "pen_shadow", -1);
         var towardsLight = Quaternion.Inverse(pen.Transform.Rotation);
-        shadow.Transform.LocalPosition = Vector3.Transform(new Vector3(0.3f, -0.32f, 0.02f), towardsLight) + new Vector3(-0.05f, 0, 0);
+        shadow.Transform.LocalPosition = Vector3.Transform(new Vector3(0.34f, -0.3f, 0.02f), towardsLight) + new Vector3(-0.05f, 0, 0);
 
         Sprite(pen, "Barrel", "pen_barrel", 2).Transform.LocalPosition = new Vector3(0.15f, 0f, 0f);
 
