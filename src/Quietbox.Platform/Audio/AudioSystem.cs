@@ -37,8 +37,10 @@ public sealed class AudioSystem
     }
     float userVolume = 1f;
 
-    /// <summary>Clips started since the run began, newest last (tests listen with this).</summary>
-    public List<string> PlayedClips { get; } = new();
+    /// <summary>The first clips started since the run began, newest last (tests listen with this).</summary>
+    public List<string> PlayedClips { get; } = new(PlayedClipsKept);
+    /// <summary>How many starts <see cref="PlayedClips"/> keeps; reserved up front, so playing never allocates.</summary>
+    public const int PlayedClipsKept = 4096;
     public int PlayCount { get; private set; }
 
     internal double Now => engine.Time.RealTimeSinceStart;
@@ -49,7 +51,7 @@ public sealed class AudioSystem
     internal int StartVoice(AudioClip clip, float vol, float pitch, bool loop)
     {
         PlayCount++;
-        if (PlayedClips.Count < 4096) PlayedClips.Add(clip.Name);
+        if (PlayedClips.Count < PlayedClipsKept) PlayedClips.Add(clip.Name);
         return Output.Start(clip, vol, pitch, loop);
     }
 

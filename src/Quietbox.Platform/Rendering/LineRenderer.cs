@@ -34,6 +34,9 @@ public sealed class LineRenderer : Component
         }
     }
 
+    /// <summary>Reserves room for <paramref name="points"/> points, so a line growing to that length never allocates.</summary>
+    public void EnsureCapacity(int points) => positions.EnsureCapacity(Math.Clamp(points, 0, 100_000));
+
     public bool UseWorldSpace { get; set; } = true;
     public float StartWidth { get; set; } = 0.1f;
     public float EndWidth { get; set; } = 0.1f;

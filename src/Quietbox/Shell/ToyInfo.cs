@@ -31,7 +31,7 @@ public sealed record ToyInfo(int Scene, string Operation, string Title, string I
         new ToyInfo(18, "SlimeGame", "Slime", "icon_slime", "Squish, stretch and wobble."),
         new ToyInfo(19, "CuttingSoapGame", "Soap Cutting", "icon_soap", "Slice soft soap, layer by layer."),
         new ToyInfo(20, "LawnMowerGame", "Lawn Mowing", "icon_lawnmower", "Stripe the lawn, nice and neat."),
-        new ToyInfo(21, "ChalkBoardGame", "Chalk Board", "icon_chalk", "Draw, wipe, draw again."),
+        Toys.ChalkBoard.ChalkBoardScene.Toy,
     };
 
     /// <summary>Whether the toy's own scene is in; otherwise its tile opens the on-its-way page.</summary>
