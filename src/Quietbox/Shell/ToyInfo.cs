@@ -14,7 +14,7 @@ public sealed record ToyInfo(int Scene, string Operation, string Title, string I
     {
         Toys.FidgetSpinner.FidgetSpinnerScene.Toy,
         new ToyInfo(3, "Breath", "Breathing", "icon_breath", "Breathe in, breathe out, slowly."),
-        new ToyInfo(4, "BubbleWrap", "Bubble Wrap", "icon_bubblewrap", "Pop every last bubble."),
+        Toys.BubbleWrap.BubbleWrapScene.Toy,
         Toys.LightSwitch.LightSwitchScene.Toy,
         new ToyInfo(6, "Pen", "Clicking Pen", "icon_pen", "Click, click. Click, click."),
         new ToyInfo(7, "SmashingPhones", "Phone Smash", "icon_hammer", "One swing, and the worry cracks."),
