@@ -30,15 +30,36 @@ public static class BubbleWrapScene
         controller.AddComponent<BubbleWrapKeys>().reset = reset;
 
         var sheet = UiBuild.Image(c, "Sheet", Art.Get("wrap_sheet"), new Vector2(0.5f, 0.5f), new Vector2(960, 1300), SheetCentre);
+        var bubbles = new Button[Rows, Columns];
         for (var r = 0; r < Rows; r++)
-            for (var i = 0; i < Columns; i++) Bubble(sheet.SceneObject, r, i);
+            for (var i = 0; i < Columns; i++) bubbles[r, i] = Bubble(sheet.SceneObject, r, i);
 
-        UiBuild.FocusPill(c, "Reset", "Reset", "button_pill", new Vector2(0.5f, 0f), new Vector2(420, 140), new Vector2(0, 290), reset.ResetClick);
+        var resetButton = UiBuild.FocusPill(c, "Reset", "Reset", "button_pill", new Vector2(0.5f, 0f), new Vector2(420, 140), new Vector2(0, 290), reset.ResetClick);
         UiBuild.Label(c, "Hint", "Press to pop  ·  R for a fresh sheet", new Vector2(0.5f, 1f), new Vector2(760, 90), new Vector2(40, -110), 42, Palette.CreamDim);
 
         // The first arrow key lands on a bubble, not on the home button above the sheet.
         var focus = controller.AddComponent<MenuFocus>();
-        if (c.Transform.Find("Home")?.Owner.GetComponent<Button>() is { } home) focus.Header.Add(home);
+        var home = c.Transform.Find("Home")?.Owner.GetComponent<Button>();
+        if (home is not null) focus.Header.Add(home);
+        Link(bubbles, home, resetButton);
+    }
+
+    /// <summary>
+    /// Arrow keys walk the offset rows by column: Down from a bubble goes to the same column of the
+    /// next row (a half step aside), so every row is reached; past the sheet they go home or to Reset.
+    /// </summary>
+    static void Link(Button[,] bubbles, Button? home, Button reset)
+    {
+        for (var r = 0; r < Rows; r++)
+            for (var i = 0; i < Columns; i++)
+            {
+                var b = bubbles[r, i];
+                b.Navigation = NavigationMode.Explicit;
+                b.SelectOnUp = r > 0 ? bubbles[r - 1, i] : home;
+                b.SelectOnDown = r < Rows - 1 ? bubbles[r + 1, i] : reset;
+                b.SelectOnLeft = i > 0 ? bubbles[r, i - 1] : null;
+                b.SelectOnRight = i < Columns - 1 ? bubbles[r, i + 1] : null;
+            }
     }
 
     /// <summary>The centre of bubble (row, column) from the sheet's centre, in reference px, y up.</summary>
@@ -47,7 +68,7 @@ public static class BubbleWrapScene
 
     static readonly string[] PoppedArt = { "wrap_popped_a", "wrap_popped_b", "wrap_popped_c" };
 
-    static void Bubble(SceneObject sheet, int row, int column)
+    static Button Bubble(SceneObject sheet, int row, int column)
     {
         var o = UiBuild.Rect(sheet, $"Bubble{row}_{column}", new Vector2(0.5f, 0.5f), new Vector2(132, 132), BubbleAt(row, column));
         var hit = o.AddComponent<Image>();
@@ -77,5 +98,6 @@ public static class BubbleWrapScene
         halo.Owner = button;
         halo.Glow = ring;
         halo.GlowColor = Palette.Mint.WithAlpha(0.95f);
+        return button;
     }
 }

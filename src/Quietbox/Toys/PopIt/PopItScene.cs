@@ -23,9 +23,11 @@ public static class PopItScene
         var f = ToyScene.Frame(s);
         var c = f.Canvas;
 
-        var square = Board(c, "SquarePopIt", "popit_square", new Vector2(920, 920), SquareBubbles());
-        var circle = Board(c, "CirclePopIt", "popit_circle", new Vector2(960, 960), CircleBubbles());
-        var character = Board(c, "CharacterPopIt", "popit_owl", new Vector2(900, 1060), OwlBubbles());
+        var home = c.Transform.Find("Home")?.Owner.GetComponent<Button>();
+        var selectors = new List<Button>(3);
+        var square = Board(c, "SquarePopIt", "popit_square", new Vector2(920, 920), SquareBubbles(), out var squareBubbles);
+        var circle = Board(c, "CirclePopIt", "popit_circle", new Vector2(960, 960), CircleBubbles(), out var circleBubbles);
+        var character = Board(c, "CharacterPopIt", "popit_owl", new Vector2(900, 1060), OwlBubbles(), out var owlBubbles);
         // The square board is up when the scene opens.
         circle.SetActive(false);
         character.SetActive(false);
@@ -36,15 +38,25 @@ public static class PopItScene
         controller.SqaurePopIt = square;
         controller.CirclePopIt = circle;
         controller.characterPopIt = character;
-        controller.sqaureButton = Selector(c, "SquareButton", "popit_pick_square", -260, controller.PopSquare, 1f);
-        controller.circleButton = Selector(c, "CircleButton", "popit_pick_circle", 0, controller.PopCircle, PopItScriptPop.ButtonFadeAmount);
-        controller.characterButton = Selector(c, "CharacterButton", "popit_pick_owl", 260, controller.PopCharacter, PopItScriptPop.ButtonFadeAmount);
+        controller.sqaureButton = Selector(c, "SquareButton", "popit_pick_square", SelectorX[0], controller.PopSquare, 1f, selectors);
+        controller.circleButton = Selector(c, "CircleButton", "popit_pick_circle", SelectorX[1], controller.PopCircle, PopItScriptPop.ButtonFadeAmount, selectors);
+        controller.characterButton = Selector(c, "CharacterButton", "popit_pick_owl", SelectorX[2], controller.PopCharacter, PopItScriptPop.ButtonFadeAmount, selectors);
+        var links = controllerObject.AddComponent<PopItSelectorLinks>();
+        links.selectors = selectors.ToArray();
+        links.boards = new[] { square, circle, character };
+        links.home = home;
+        links.above = new[]
+        {
+            Link(SquareBubbles(), squareBubbles, home, selectors),
+            Link(CircleBubbles(), circleBubbles, home, selectors),
+            Link(OwlBubbles(), owlBubbles, home, selectors),
+        };
 
         UiBuild.Label(c, "Hint", "Tap the bubbles  ·  pick a board below", new Vector2(0.5f, 1f), new Vector2(760, 90), new Vector2(40, -110), 42, Palette.CreamDim);
 
         // The first arrow key lands on a bubble, not on the home button.
         var focus = controllerObject.AddComponent<MenuFocus>();
-        if (c.Transform.Find("Home")?.Owner.GetComponent<Button>() is { } home) focus.Header.Add(home);
+        if (home is not null) focus.Header.Add(home);
     }
 
     // The boards' silicone colours, as their art paints them.
@@ -96,14 +108,84 @@ public static class PopItScene
         return list;
     }
 
-    static SceneObject Board(SceneObject canvas, string name, string art, Vector2 size, (Vector2 At, float Radius, Color Tint)[] bubbles)
+    static SceneObject Board(SceneObject canvas, string name, string art, Vector2 size, (Vector2 At, float Radius, Color Tint)[] bubbles, out Button[] buttons)
     {
         var board = UiBuild.Image(canvas, name, Art.Get(art), new Vector2(0.5f, 0.5f), size, BoardCentre).SceneObject;
-        for (var i = 0; i < bubbles.Length; i++) Bubble(board, i, bubbles[i].At, bubbles[i].Radius, bubbles[i].Tint);
+        buttons = new Button[bubbles.Length];
+        for (var i = 0; i < bubbles.Length; i++) buttons[i] = Bubble(board, i, bubbles[i].At, bubbles[i].Radius, bubbles[i].Tint);
         return board;
     }
 
-    static void Bubble(SceneObject board, int index, Vector2 at, float radius, Color tint)
+    /// <summary>
+    /// Arrow-key neighbours of a board's bubbles. The rows of the round board and the owl are offset by
+    /// half a step, where the nearest bubble straight ahead can be two rows away: here the next row
+    /// counts first (the bubble half a step aside, the one nearer the middle on a tie), so every row is
+    /// reached. Past the board Up goes home and Down to the nearest selector. Returns, for each
+    /// selector, the bubble its Up goes to: the nearest of the board's lowest row.
+    /// </summary>
+    static Button?[] Link((Vector2 At, float Radius, Color Tint)[] layout, Button[] bubbles, Button? home, List<Button> selectors)
+    {
+        var above = new Button?[selectors.Count];
+        var aboveDistance = new float[selectors.Count];
+        Array.Fill(aboveDistance, float.PositiveInfinity);
+        for (var i = 0; i < bubbles.Length; i++)
+        {
+            var b = bubbles[i];
+            b.Navigation = NavigationMode.Explicit;
+            b.SelectOnUp = Nearest(layout, bubbles, i, Vector2.UnitY, 1.5f) ?? home;
+            b.SelectOnDown = Nearest(layout, bubbles, i, -Vector2.UnitY, 1.5f) ?? NearestSelector(layout[i].At, selectors);
+            b.SelectOnLeft = Nearest(layout, bubbles, i, -Vector2.UnitX, 0.6f);
+            b.SelectOnRight = Nearest(layout, bubbles, i, Vector2.UnitX, 0.6f);
+            for (var k = 0; k < selectors.Count; k++)
+            {
+                // Lowest first (the selectors sit 740 px below the board centre), then nearest aside.
+                var d = 3f * (layout[i].At.Y + 740f) + MathF.Abs(layout[i].At.X - SelectorX[k]);
+                if (d < aboveDistance[k]) { aboveDistance[k] = d; above[k] = b; }
+            }
+        }
+        return above;
+    }
+
+    static Button? Nearest((Vector2 At, float Radius, Color Tint)[] layout, Button[] bubbles, int from, Vector2 axis, float cone)
+    {
+        Button? best = null;
+        float bestCost = float.PositiveInfinity, bestMiddle = float.PositiveInfinity;
+        for (var j = 0; j < layout.Length; j++)
+        {
+            if (j == from) continue;
+            var v = layout[j].At - layout[from].At;
+            var along = Vector2.Dot(v, axis);
+            if (along <= 1f) continue;
+            var across = (v - along * axis).Length();
+            if (across > cone * along) continue;
+            var cost = along + across;
+            var middle = MathF.Abs(layout[j].At.X);
+            if (cost < bestCost - 0.5f || (cost <= bestCost + 0.5f && middle < bestMiddle))
+            {
+                best = bubbles[j];
+                bestCost = MathF.Min(cost, bestCost);
+                bestMiddle = middle;
+            }
+        }
+        return best;
+    }
+
+    static Button? NearestSelector(Vector2 at, List<Button> selectors)
+    {
+        // The selectors sit at x = -260, 0 and 260.
+        Button? best = null;
+        var bestDistance = float.PositiveInfinity;
+        for (var i = 0; i < selectors.Count; i++)
+        {
+            var d = MathF.Abs(at.X - SelectorX[i]);
+            if (d < bestDistance) { bestDistance = d; best = selectors[i]; }
+        }
+        return best;
+    }
+
+    static readonly float[] SelectorX = { -260f, 0f, 260f };
+
+    static Button Bubble(SceneObject board, int index, Vector2 at, float radius, Color tint)
     {
         var size = new Vector2(2f * radius + 8f);
         // The bubble's own image is its shade: clear while up, half dark while pressed in.
@@ -118,12 +200,14 @@ public static class PopItScene
         look.dip = dip;
         button.OnClick.AddListener(look.Refresh);
         Ring(o, button, size + new Vector2(14f));
+        return button;
     }
 
-    static SceneObject Selector(SceneObject canvas, string name, string art, float x, Action onClick, float alpha)
+    static SceneObject Selector(SceneObject canvas, string name, string art, float x, Action onClick, float alpha, List<Button> selectors)
     {
         var b = UiBuild.Button(canvas, name, Art.Get(art), new Vector2(0.5f, 0f), new Vector2(190, 190), new Vector2(x, 330), onClick, Color.White.WithAlpha(alpha));
         Ring(b.SceneObject, b, new Vector2(214, 214));
+        selectors.Add(b);
         return b.SceneObject;
     }
 
