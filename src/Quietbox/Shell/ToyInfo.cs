@@ -14,7 +14,7 @@ public sealed record ToyInfo(int Scene, string Operation, string Title, string I
     {
         Toys.FidgetSpinner.FidgetSpinnerScene.Toy,
         new ToyInfo(3, "Breath", "Breathing", "icon_breath", "Breathe in, breathe out, slowly."),
-        new ToyInfo(4, "BubbleWrap", "Bubble Wrap", "icon_bubblewrap", "Pop every last bubble."),
+        Toys.BubbleWrap.BubbleWrapScene.Toy,
         Toys.LightSwitch.LightSwitchScene.Toy,
         Toys.Pen.PenScene.Toy,
         new ToyInfo(7, "SmashingPhones", "Phone Smash", "icon_hammer", "One swing, and the worry cracks."),
@@ -27,7 +27,7 @@ public sealed record ToyInfo(int Scene, string Operation, string Title, string I
         Toys.Vibration.VibrationScene.Toy,
         new ToyInfo(15, "CrackingEggGame", "Egg Cracking", "icon_egg", "Crack an egg into the pan."),
         new ToyInfo(16, "KnifeShootGame", "Knife Throw", "icon_knife", "Aim, throw, and hear it thunk."),
-        new ToyInfo(17, "PopItGame", "Pop-It", "icon_popit", "Press every bubble in."),
+        Toys.PopIt.PopItScene.Toy,
         new ToyInfo(18, "SlimeGame", "Slime", "icon_slime", "Squish, stretch and wobble."),
         new ToyInfo(19, "CuttingSoapGame", "Soap Cutting", "icon_soap", "Slice soft soap, layer by layer."),
         new ToyInfo(20, "LawnMowerGame", "Lawn Mowing", "icon_lawnmower", "Stripe the lawn, nice and neat."),
