@@ -137,7 +137,7 @@ public static class ChalkBoardScene
         line.Material = material;
         line.TextureMode = LineTextureMode.Tile;
         line.CapVertices = 6;
-        line.CornerVertices = 4;
+        line.CornerVertices = 2;
         return o;
     });
 }
