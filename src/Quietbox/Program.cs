@@ -153,7 +153,11 @@ public static class Program
                     using (File.OpenHandle(full, FileMode.Open, FileAccess.Write)) { }
                     // A file that opens for writing may still live where nothing can be written (procfs).
                     var probe = Path.Combine(dir ?? ".", "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..12] + StoredFile.TempSuffix);
-                    using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write)) { }
+                    try { using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write)) { } }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                    {
+                        return "its folder takes no new files, so it is no place for output (" + ex.Message + ")";
+                    }
                     File.Delete(probe);
                     return null;
             }
