@@ -71,10 +71,33 @@ public sealed class InputState
     /// <summary>Drops everything held (window lost focus, scene torn down by the host).</summary>
     public void ReleaseAll()
     {
-        if (mouseHeld) PushMouseUp(mousePos);
-        foreach (var t in touches) if (!t.FromMouse && t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) PushTouch(t.Id, TouchPhase.Canceled, t.Pos);
-        for (var k = 0; k < KeyCount; k++) if (keyHeld[k]) PushKey((Key)k, false);
+        // What is held once the events still waiting are in, so a press queued behind a flood is released too.
+        var held = mouseHeld;
+        var at = mousePos;
+        heldFingers.Clear();
+        foreach (var t in touches) if (!t.FromMouse && t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) heldFingers[t.Id] = t.Pos;
+        Array.Copy(keyHeld, keyAtEnd, KeyCount);
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var list = pass == 0 ? carry : queue;
+            foreach (var e in list)
+            {
+                switch (e.Kind)
+                {
+                    case RawKind.MouseDown or RawKind.MouseMove or RawKind.MouseUp: held = MouseHeldAfter(e, held); at = e.Pos; break;
+                    case RawKind.Touch when e.Phase is TouchPhase.Ended or TouchPhase.Canceled: heldFingers.Remove(e.Id); break;
+                    // A finger the game may never have taken (multi-touch off) is cancelled anyway: that is harmless.
+                    case RawKind.Touch: heldFingers[e.Id] = e.Pos; break;
+                    case RawKind.Key when (uint)e.Key < KeyCount: keyAtEnd[(int)e.Key] = e.Down; break;
+                }
+            }
+        }
+        if (held) PushMouseUp(at);
+        foreach (var (id, pos) in heldFingers) PushTouch(id, TouchPhase.Canceled, pos);
+        for (var k = 1; k < KeyCount; k++) if (keyAtEnd[k]) PushKey((Key)k, false);
     }
+
+    readonly Dictionary<int, Vector2> heldFingers = new();
 
     internal void Sample(Engine? engine = null)
     {

@@ -208,4 +208,25 @@ public class InputFloodTests
         Assert.True(e.Input.DroppedEvents > 10_000);
         Assert.Single(e.Log.Lines, l => l.level == LogLevel.Warning);
     }
+
+    [Fact]
+    public void ReleasingEverythingAlsoReleasesPressesStillWaitingBehindAFlood()
+    {
+        var e = TestKit.Fixture(s => s.Create("Switch").AddComponent<Toggler>());
+        e.Input.MultiTouchEnabled = false;
+        var at = new Vector2(300, 300);
+        for (var i = 0; i < 20; i++) { e.Input.PushMouseDown(at); e.Input.PushMouseUp(at); }
+        e.Input.PushTouch(1, TouchPhase.Began, at);
+        e.Input.PushTouch(1, TouchPhase.Ended, at);
+        e.Input.PushTouch(2, TouchPhase.Moved, at); // its first report, waiting until finger 1 is gone
+        e.Input.PushMouseDown(at);
+        e.Input.PushKey(Key.Space, true);
+        e.Frames(1);
+        Assert.True(e.Input.Backlog > 0);
+        e.Input.ReleaseAll(); // the window lost focus
+        e.Frames(40);
+        Assert.False(e.Input.PointerHeld);
+        Assert.Equal(0, e.Input.TouchCount);
+        Assert.False(e.Input.GetKey(Key.Space));
+    }
 }
