@@ -302,6 +302,9 @@ public sealed class InputState
                 for (var i = overlays.Count - 1; i >= 0; i--)
                     if (overlays[i].Visible && overlays[i].OnKey(e.Key, e.Down)) return true;
                 return false;
+            // A second press while the game holds the mouse (a replay, a flood) is part of the game's gesture:
+            // an overlay taking it would keep the game's release from it and leave the pointer held.
+            case RawKind.MouseDown when mouseHeld && !mouseOwnedByOverlay: return false;
             case RawKind.MouseDown: kind = PointerEventKind.Down; owned = mouseOwnedByOverlay; break;
             case RawKind.MouseMove: kind = PointerEventKind.Move; owned = mouseOwnedByOverlay; break;
             case RawKind.MouseUp: kind = PointerEventKind.Up; owned = mouseOwnedByOverlay; break;

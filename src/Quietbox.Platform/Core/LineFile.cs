@@ -7,7 +7,8 @@ namespace Quietbox.Platform;
 /// wrote. A write may fail at any moment (a full disk, a device that refuses writes): the first
 /// failure is reported once through <see cref="Failed"/> and the file is left alone from then on;
 /// nothing is ever thrown at the writer. With <see cref="MaxBytes"/> set, a regular file that would
-/// grow past it is renamed to "NAME.1" (replacing the older one) and a new file is begun.
+/// grow past it is renamed to "NAME.1" (replacing the older one) and a new file is begun. A pipe
+/// that nobody reads is refused when opening rather than waited on.
 /// </summary>
 public sealed class LineFile : TextWriter
 {
@@ -39,7 +40,7 @@ public sealed class LineFile : TextWriter
 
     FileStream Open(bool append)
     {
-        var fs = new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var fs = StoredFile.OpenForWriting(path, append);
         length = fs.CanSeek ? fs.Length : 0;
         return fs;
     }

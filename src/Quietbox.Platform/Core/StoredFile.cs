@@ -77,6 +77,20 @@ public static class StoredFile
         }
     }
 
+    /// <summary>
+    /// Opens a file to write lines to, made if missing. A pipe with nobody reading it is refused at
+    /// once (an ordinary open would wait for a reader for ever); a terminal or a device is allowed.
+    /// </summary>
+    public static FileStream OpenForWriting(string path, bool append)
+    {
+        if (OperatingSystem.IsLinux() && nativeUsable)
+        {
+            try { return new FileStream(Native.OpenForWriting(path, append), FileAccess.Write, 1); }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { nativeUsable = false; }
+        }
+        return new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+    }
+
     /// <summary>Opens a regular file for reading as a stream; anything else (a device, a FIFO, a folder) is an <see cref="IOException"/>.</summary>
     public static FileStream OpenRegularStream(string path)
     {
@@ -172,7 +186,8 @@ public static class StoredFile
     /// <summary>A file-system call made through the C library: Linux only.</summary>
     static class Native
     {
-        const int ORdOnly = 0, ONonBlock = 0x800, OCloExec = 0x80000;
+        const int ORdOnly = 0, OWrOnly = 1, OCreat = 0x40, OTrunc = 0x200, OAppend = 0x400, ONonBlock = 0x800, OCloExec = 0x80000;
+        const int ENxIo = 6;
         const int AtEmptyPath = 0x1000;
         const uint StatxType = 0x1, StatxSize = 0x200;
         const int SIfMt = 0xF000, SIfReg = 0x8000, SIfDir = 0x4000;
@@ -181,6 +196,9 @@ public static class StoredFile
 
         [DllImport("libc.so.6", SetLastError = true, EntryPoint = "open")]
         static extern int Open(byte[] path, int flags);
+
+        [DllImport("libc.so.6", SetLastError = true, EntryPoint = "open")]
+        static extern int Open(byte[] path, int flags, int mode);
 
         [DllImport("libc.so.6", SetLastError = true, EntryPoint = "close")]
         static extern int Close(int fd);
@@ -229,6 +247,19 @@ public static class StoredFile
             }
             handle = new SafeFileHandle(fd, ownsHandle: true);
             return StoredRead.Read;
+        }
+
+        public static SafeFileHandle OpenForWriting(string path, bool append)
+        {
+            var fd = Open(CPath(path), OWrOnly | OCreat | OCloExec | ONonBlock | (append ? OAppend : OTrunc), 0x1A4);
+            if (fd < 0)
+            {
+                var errno = Marshal.GetLastPInvokeError();
+                if (errno == ENxIo) throw new IOException("it is a pipe that nothing reads");
+                var message = Marshal.GetPInvokeErrorMessage(errno);
+                throw errno == 13 ? new UnauthorizedAccessException(message) : new IOException(message);
+            }
+            return new SafeFileHandle(fd, ownsHandle: true);
         }
 
         public static void SyncFolder(string dir)

@@ -129,6 +129,20 @@ public class InputRoutingTests
     }
 
     [Fact]
+    public void ASecondPressWhileTheGameHoldsTheMouseStaysTheGamesSoItsReleaseDoesToo()
+    {
+        var e = TestKit.Fixture(_ => { });
+        var card = new CardOverlay();
+        e.AddOverlay(card);
+        e.Down(10, 10); e.Frames(1);          // the game's press
+        card.Shown = true;
+        e.Down(20, 20); e.Frames(1);          // a replay's second press, no release between
+        e.Up(20, 20); e.Frames(1);
+        Assert.False(e.Input.PointerHeld);
+        Assert.Empty(card.Seen);
+    }
+
+    [Fact]
     public void TheMouseAndAFingerAreOwnedApart()
     {
         var e = TestKit.Fixture(_ => { });

@@ -78,6 +78,16 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void APipeInPlaceOfTheLogIsRefusedAtOnceNotWaitedOn()
+    {
+        var fifo = Path.Combine(dir, "quietbox.log");
+        PrefsTests.Plant(fifo, "fifo");
+        var ex = Assert.Throws<IOException>(() => new LineFile(fifo, append: true));
+        Assert.Contains("pipe", ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AFullDiskIsToldOnceAndNeverThrows()
     {
         var told = new List<string>();
