@@ -90,8 +90,15 @@ public static class Program
         {
             if (cl.Record is { } rec)
             {
-                recorder = new ReplayRecorder(engine, rec);
-                engine.Input.Recorder = recorder;
+                try
+                {
+                    recorder = new ReplayRecorder(engine, rec);
+                    engine.Input.Recorder = recorder;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    engine.Log.Warn($"Cannot record to '{Log.Quote(rec, 200)}' ({ex.Message}); this session is not recorded.");
+                }
             }
             if (cl.Headless)
             {

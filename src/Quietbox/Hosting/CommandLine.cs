@@ -23,8 +23,8 @@ public sealed class CommandLine
           --dump FRAME:FILE      write the scene tree as JSON after frame FRAME (repeatable)
           --screenshot FRAME:FILE  save a PNG of the view after frame FRAME (desktop host; repeatable)
           --offline              the internet counts as unreachable
-          --log FILE             write the log to FILE
-          --stats                print frame time and allocation figures at exit
+          --log FILE             write the log to FILE (flushed every line; kept to 1 MiB plus FILE.1)
+          --stats                print frame time (over the whole run) and allocation figures at exit
           --help                 show this help
 
         Replay lines: "FRAME down X Y", "FRAME move X Y", "FRAME up X Y",
