@@ -10,7 +10,8 @@ namespace Quietbox.Bench;
 /// "frames" (default): per scene of the catalogue, the headless frame time (median, p99) and the
 /// bytes allocated per frame after warm-up, plus the desktop host's launch-to-first-frame time when
 /// a display is there. "micro": BenchmarkDotNet runs of single frames. "soak": the long monkey run
-/// (see <see cref="Soak"/>). "slider": the volume slider dragged for 600 frames.
+/// (see <see cref="Soak"/>). "slider": the volume slider dragged for 600 frames. "flood": a
+/// sustained tap flood of two lengths.
 /// </summary>
 public static class Program
 {
@@ -23,6 +24,7 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "soak") return Soak.Run(args);
         if (args.Length > 0 && args[0] == "slider") return SliderDrag.Run();
+        if (args.Length > 0 && args[0] == "flood") return Flood.Run();
         var frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 1200;
         Console.WriteLine("scene                        frame_ms_median  frame_ms_p99  alloc_bytes_per_frame  gc0");
         foreach (var entry in AppSetup.CreateCatalogue().Entries)
