@@ -11,7 +11,8 @@ namespace Quietbox.Bench;
 /// a flood, over every scene of the catalogue in turn. It counts exceptions (thrown out of a frame
 /// or caught and logged by the engine), soft-locks (after a quiet spell a scene still holds input,
 /// or a requested load does not arrive) and stalled frames, and reports managed heap and RSS growth
-/// between the end of the first round of scenes and the end of the run.
+/// between the end of the first round of scenes and the end of the run (the log keeps its last
+/// lines in memory, so their count is printed beside the heap).
 /// </summary>
 public static class Soak
 {
@@ -43,6 +44,7 @@ public static class Soak
         var softLocks = new List<string>();
         var worstMs = 0.0;
         long heapBase = 0, rssBase = 0;
+        var logLinesBase = 0;
         var clock = Stopwatch.StartNew();
         engine.Boot(scenes[0]);
 
@@ -76,7 +78,7 @@ public static class Soak
                 var exceptions = engine.ExceptionCount - exceptionsBefore;
                 if (exceptions > 0) Console.WriteLine($"  scene {scene}: {exceptions} exceptions logged");
             }
-            if (round == 0) (heapBase, rssBase) = Memory();
+            if (round == 0) { (heapBase, rssBase) = Memory(); logLinesBase = engine.Log.Lines.Count; }
         }
         services.UserSettings.SavePending();
         var (heapEnd, rssEnd) = Memory();
@@ -87,7 +89,8 @@ public static class Soak
             $"soak seed={seed} scenes={scenes.Length} rounds={rounds} events={pushed} frames={frames} seconds={secs:0.0} " +
             $"exceptions={engine.ExceptionCount + thrown} soft_locks={softLocks.Count} stalled_frames={stalls} worst_frame_ms={worstMs:0.0} " +
             $"input_dropped={engine.Input.DroppedEvents} prefs_saves={engine.Prefs.SaveCount} " +
-            $"heap_mb={heapBase / 1048576.0:0.0}->{heapEnd / 1048576.0:0.0} rss_mb={rssBase / 1048576.0:0.0}->{rssEnd / 1048576.0:0.0}"));
+            $"heap_mb={heapBase / 1048576.0:0.0}->{heapEnd / 1048576.0:0.0} rss_mb={rssBase / 1048576.0:0.0}->{rssEnd / 1048576.0:0.0} " +
+            $"log_lines_kept={logLinesBase}->{engine.Log.Lines.Count}"));
         return engine.ExceptionCount + thrown + softLocks.Count == 0 ? 0 : 1;
     }
 
