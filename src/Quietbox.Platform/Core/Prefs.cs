@@ -76,7 +76,6 @@ public sealed class Prefs
     {
         if (path is null) return;
         StoredFile.RemoveStaleTemporaries(System.IO.Path.GetDirectoryName(path)!, System.IO.Path.GetFileName(path));
-        string text;
         switch (StoredFile.TryRead(path, MaxFileBytes, out var bytes, out var why))
         {
             case StoredRead.Missing: return;
@@ -85,14 +84,15 @@ public sealed class Prefs
                 keepFile = true;
                 log.Warn($"Could not read preferences '{path}' ({why}); the file is left as it is and this run keeps its values in memory only.");
                 return;
-            default:
-                try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes); }
-                catch (DecoderFallbackException) { MoveAside("it is not UTF-8 text"); return; }
-                break;
         }
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            // Parsed as UTF-8 bytes: a byte-order mark is skipped, bytes that are not UTF-8 are a JSON error.
+            ReadOnlyMemory<byte> json = bytes;
+            if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+            // Names and strings are read as text later: bytes that are not UTF-8 must not get that far.
+            if (!System.Text.Unicode.Utf8.IsValid(json.Span)) { MoveAside("it is not UTF-8 text"); return; }
+            using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { MoveAside("it is not a JSON object"); return; }
             var parsed = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())

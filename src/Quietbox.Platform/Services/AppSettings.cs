@@ -37,7 +37,11 @@ public sealed class AppSettings
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            ReadOnlyMemory<byte> json = bytes;
+            if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+            // Names and strings are read as text later: bytes that are not UTF-8 must not get that far.
+            if (!System.Text.Unicode.Utf8.IsValid(json.Span)) { log.Warn($"App settings '{path}' are not UTF-8 text; defaults are used."); return s; }
+            using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { log.Warn($"App settings '{path}' are not a JSON object; defaults are used."); return s; }
             foreach (var p in doc.RootElement.EnumerateObject())
             {

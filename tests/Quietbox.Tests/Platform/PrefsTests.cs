@@ -59,6 +59,16 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void AFileSavedWithAByteOrderMarkIsRead()
+    {
+        File.WriteAllBytes(PrefsFile, [0xEF, 0xBB, 0xBF, .. "{\"npa\": 1}"u8]);
+        Assert.Equal(1, new Prefs(new Log(), dir).GetInt("npa", -1));
+        File.WriteAllBytes(PrefsFile, [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}']);
+        Assert.Empty(new Prefs(new Log(), dir).All);
+        Assert.Single(Directory.GetFiles(dir, "prefs.json.bad-*"));
+    }
+
+    [Fact]
     public void AHugeFileIsNotReadButKept()
     {
         File.WriteAllText(PrefsFile, "{\"a\": 1," + new string(' ', (int)Prefs.MaxFileBytes) + "}");
