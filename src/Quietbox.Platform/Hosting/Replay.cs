@@ -34,6 +34,9 @@ public static class Replay
     /// <summary>Longest replay line read; a longer one is refused without reading the rest of it.</summary>
     public const int MaxLineLength = 4096;
 
+    /// <summary>Largest replay read (some millions of events); a larger file is refused where it passes this.</summary>
+    public const long MaxFileChars = 64L * 1024 * 1024;
+
     /// <summary>Parses a replay file; anything but a regular file (a device, a FIFO) is an <see cref="IOException"/>.</summary>
     public static List<ReplayEvent> ParseFile(string path)
     {
@@ -45,9 +48,12 @@ public static class Replay
     {
         var sb = new System.Text.StringBuilder(128);
         var n = 0;
+        long total = 0;
         while (true)
         {
             var c = reader.Read();
+            if (++total > MaxFileChars)
+                throw new ReplayFormatException(fileName, n + 1, $"the replay goes on past {MaxFileChars / (1024 * 1024)} MiB, more than a replay can be");
             if (c < 0) { if (sb.Length > 0) yield return sb.ToString(); yield break; }
             if (c == '\n')
             {
