@@ -11,7 +11,9 @@ namespace Quietbox.Bench;
 /// "frames" (default): per scene of the catalogue, the headless frame time (median, p99) and the
 /// bytes allocated per frame after warm-up, plus the desktop host's launch-to-first-frame time when
 /// a display is there. "micro": BenchmarkDotNet runs of single frames. "pieces": the desktop drawing
-/// many small static meshes (see <see cref="StaticPiecesBench"/>).
+/// many small static meshes (see <see cref="StaticPiecesBench"/>). "soak": the long monkey run
+/// (see <see cref="Soak"/>). "slider": the volume slider dragged for 600 frames. "flood": a
+/// sustained tap flood of two lengths.
 /// </summary>
 public static class Program
 {
@@ -23,6 +25,9 @@ public static class Program
             BenchmarkRunner.Run<FrameBenchmarks>(args: args[1..]);
             return 0;
         }
+        if (args.Length > 0 && args[0] == "soak") return Soak.Run(args);
+        if (args.Length > 0 && args[0] == "slider") return SliderDrag.Run();
+        if (args.Length > 0 && args[0] == "flood") return Flood.Run();
         var frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 1200;
         Console.WriteLine("scene                      idle: median_ms    p99_ms  bytes/frame   busy: median_ms    p99_ms  bytes/frame  returns");
         foreach (var entry in AppSetup.CreateCatalogue().Entries)

@@ -180,7 +180,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
                 if (!failedOverlays.Contains(o))
                 {
                     failedOverlays.Add(o);
-                    log.Error($"Overlay {o.GetType().Name} failed to draw: {ex}");
+                    log.Error($"Overlay {o.GetType().Name} failed to draw", ex);
                 }
             }
         }

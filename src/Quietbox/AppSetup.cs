@@ -55,13 +55,14 @@ public static class AppSetup
         var o = Options(seed, null);
         o.RethrowComponentExceptions = true;
         var e = new Engine(CreateCatalogue(), o);
-        var services = ConfigureServices(e, offline: false, dataDir: null);
+        var services = ConfigureServices(e, offline: false, dataDir: null, headless: true);
         e.Services.Set<IReachability>(new FakeReachability { Reachable = true });
         return (e, services);
     }
 
     /// <summary>Registers the desktop's own services: house ads, the rating card, clipboard sharing, the shake vibrator.</summary>
-    public static DesktopServices ConfigureServices(Engine engine, bool offline, string? dataDir, IClipboard? clipboard = null)
+    /// <remarks>A <paramref name="headless"/> run never starts the system browser: it logs the address it would open.</remarks>
+    public static DesktopServices ConfigureServices(Engine engine, bool offline, string? dataDir, IClipboard? clipboard = null, bool headless = false)
     {
         var promotions = new List<HousePromotion>();
         foreach (var toy in ToyInfo.All) promotions.Add(new HousePromotion(toy.Title, Art.Get(toy.Icon), toy.PromotionLine, toy.Scene));
@@ -71,6 +72,7 @@ public static class AppSetup
             Offline = offline,
             Promotions = promotions,
             Clipboard = clipboard,
+            Headless = headless,
         });
     }
 }

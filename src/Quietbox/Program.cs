@@ -15,7 +15,7 @@ public static class Program
         }
         catch (UsageException ex)
         {
-            Console.Error.WriteLine("quietbox: " + ex.Message);
+            Console.Error.WriteLine("quietbox: " + Log.Escape(ex.Message));
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
@@ -37,7 +37,7 @@ public static class Program
             if (catalogue.Resolve(sceneArg) is not { } entry)
             {
                 var known = string.Join(", ", catalogue.Entries.Select(e => $"{e.BuildIndex} {e.Name}"));
-                stderr.WriteLine($"quietbox: there is no scene '{sceneArg}'. Scenes: {known}.");
+                stderr.WriteLine($"quietbox: there is no scene '{Log.Quote(sceneArg)}'. Scenes: {known}.");
                 return 2;
             }
             startScene = entry.BuildIndex;
@@ -52,12 +52,12 @@ public static class Program
             }
             catch (ReplayFormatException ex)
             {
-                stderr.WriteLine("quietbox: bad replay line: " + ex.Message);
+                stderr.WriteLine("quietbox: bad replay line: " + Log.Escape(ex.Message));
                 return 2;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"quietbox: cannot read replay '{input}': {ex.Message}");
+                stderr.WriteLine($"quietbox: cannot read replay '{Log.Quote(input, 200)}': {Log.Escape(ex.Message)}");
                 return 2;
             }
         }
@@ -67,7 +67,7 @@ public static class Program
         {
             if (WhyUnwritable(path) is { } why)
             {
-                stderr.WriteLine($"quietbox: cannot write '{path}': {why}");
+                stderr.WriteLine($"quietbox: cannot write '{Log.Quote(path, 200)}': {Log.Escape(why)}");
                 return 2;
             }
         }
@@ -75,7 +75,7 @@ public static class Program
         {
             var frames = cl.Frames ?? HeadlessDefaultFrames;
             foreach (var (frame, path) in cl.Dumps.Concat(cl.Screenshots))
-                if (frame >= frames) stderr.WriteLine($"quietbox: warning: frame {frame} of '{path}' is beyond the {frames} frames of this run; nothing will be written.");
+                if (frame >= frames) stderr.WriteLine($"quietbox: warning: frame {frame} of '{Log.Quote(path, 200)}' is beyond the {frames} frames of this run; nothing will be written.");
             if (replay.Count > 0 && replay[^1].Frame >= frames)
                 stderr.WriteLine($"quietbox: warning: the replay goes on to frame {replay[^1].Frame}, beyond the {frames} frames of this run.");
         }
@@ -84,14 +84,21 @@ public static class Program
         var engine = new Engine(catalogue, AppSetup.Options(cl.Seed, dataDir));
         engine.Log.Console = stderr;
         var logWriter = OpenLog(engine, cl.LogFile ?? Path.Combine(dataDir, "quietbox.log"), stderr);
-        AppSetup.ConfigureServices(engine, cl.Offline, dataDir, cl.Headless ? null : new Quietbox.Desktop.WindowClipboard());
+        var services = AppSetup.ConfigureServices(engine, cl.Offline, dataDir, cl.Headless ? null : new Quietbox.Desktop.WindowClipboard(), headless: cl.Headless);
         ReplayRecorder? recorder = null;
         try
         {
             if (cl.Record is { } rec)
             {
-                recorder = new ReplayRecorder(engine, rec);
-                engine.Input.Recorder = recorder;
+                try
+                {
+                    recorder = new ReplayRecorder(engine, rec);
+                    engine.Input.Recorder = recorder;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    engine.Log.Warn($"Cannot record to '{Log.Quote(rec, 200)}' ({ex.Message}); this session is not recorded.");
+                }
             }
             if (cl.Headless)
             {
@@ -102,12 +109,15 @@ public static class Program
                 if (cl.Screenshots.Count > 0) stderr.WriteLine("quietbox: --screenshot needs the desktop host (a display); it is ignored with --headless.");
                 HeadlessHost.Run(engine, o);
                 if (stats is not null) stdout.WriteLine(stats.Line());
-                return 0;
+                return o.FailedDumps == 0 ? 0 : 1;
             }
             return DesktopLauncher.Run(engine, cl, startScene, replay, stdout);
         }
         finally
         {
+            // Values whose save waited (a slider drag cut short by the exit) are written now.
+            services.UserSettings.Store.SaveIfDirty();
+            engine.Prefs.SaveIfDirty();
             recorder?.Dispose();
             engine.Log.Flush();
             logWriter?.Dispose();
@@ -123,16 +133,41 @@ public static class Program
         if (cl.Record is { } rec) yield return rec;
     }
 
-    /// <summary>Null when the file can be written (its folder is made if missing), else why not.</summary>
+    /// <summary>
+    /// Null when the file can be written (its folder is made if missing), else why not. The file
+    /// itself is tried, not only its folder: a device, a pipe or a file in a place that takes no new
+    /// files (/proc, /sys) is refused before the run.
+    /// </summary>
     static string? WhyUnwritable(string path)
     {
         try
         {
             var full = Path.GetFullPath(path);
             if (Directory.Exists(full)) return "it is a folder";
+            if (System.Text.Encoding.UTF8.GetByteCount(Path.GetFileName(full)) > 255) return "its name is longer than 255 bytes";
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            return null;
+            switch (StoredFile.KindOf(full, out var why))
+            {
+                case StoredRead.Missing:
+                    // Making the file and taking it away again proves the name and the folder.
+                    using (new FileStream(full, FileMode.CreateNew, FileAccess.Write)) { }
+                    File.Delete(full);
+                    return null;
+                case StoredRead.NotRegular:
+                    return why;
+                default:
+                    using (File.OpenHandle(full, FileMode.Open, FileAccess.Write)) { }
+                    // A file that opens for writing may still live where nothing can be written (procfs).
+                    var probe = Path.Combine(dir ?? ".", "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..12] + StoredFile.TempSuffix);
+                    try { using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write)) { } }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                    {
+                        return "its folder takes no new files, so it is no place for output (" + ex.Message + ")";
+                    }
+                    File.Delete(probe);
+                    return null;
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -140,20 +175,29 @@ public static class Program
         }
     }
 
-    static StreamWriter? OpenLog(Engine engine, string path, TextWriter stderr)
+    /// <summary>The log file rotates past this size, keeping one older file beside it.</summary>
+    public const long LogMaxBytes = 1024 * 1024;
+
+    static LineFile? OpenLog(Engine engine, string path, TextWriter stderr)
     {
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var w = new StreamWriter(path, append: true) { AutoFlush = false };
+            var w = new LineFile(path, append: true, LogMaxBytes, why => Say(stderr, $"quietbox: warning: the log '{Log.Quote(path, 200)}' can no longer be written ({Log.Escape(why)}); the rest of this run is logged to standard error only."));
             engine.Log.AddSink(w);
             return w;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"quietbox: warning: cannot write the log to '{path}' ({ex.Message}); logging to standard error only.");
+            Say(stderr, $"quietbox: warning: cannot write the log to '{Log.Quote(path, 200)}' ({Log.Escape(ex.Message)}); logging to standard error only.");
             return null;
         }
+    }
+
+    static void Say(TextWriter w, string line)
+    {
+        try { w.WriteLine(line); }
+        catch (IOException) { }
     }
 }

@@ -13,6 +13,8 @@ public sealed class DesktopServiceOptions
     /// <summary>The host's system clipboard; a memory clipboard when null.</summary>
     public IClipboard? Clipboard { get; init; }
     public IProcessStarter? ProcessStarter { get; init; }
+    /// <summary>A run without a window: the browser logs the address it would open and opens nothing.</summary>
+    public bool Headless { get; init; }
     /// <summary>App settings to use as they are; otherwise loaded from the data folder.</summary>
     public AppSettings? Settings { get; init; }
     public bool ForceAdLoadFailure { get; init; }

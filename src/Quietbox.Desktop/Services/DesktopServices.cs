@@ -22,7 +22,7 @@ public sealed class DesktopServices
             ForceShowFailure = o.ForceAdShowFailure,
         };
         Review = new HouseReviewService(Dispatcher, log, Toast);
-        Browser = new SystemBrowser(log, o.ProcessStarter);
+        Browser = new SystemBrowser(log, o.ProcessStarter) { Headless = o.Headless };
         Reachability = new NetworkReachability(log, o.Offline);
     }
 

@@ -36,6 +36,9 @@ public sealed class SystemBrowser : IBrowser
         this.starter = starter ?? new SystemProcessStarter();
     }
 
+    /// <summary>Open nothing: a headless run logs the address it would have opened.</summary>
+    public bool Headless { get; init; }
+
     public static string Opener =>
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
@@ -45,6 +48,11 @@ public sealed class SystemBrowser : IBrowser
         {
             log.Warn($"Browser: refused to open \"{Printable(address)}\" because {why}.");
             return false;
+        }
+        if (Headless)
+        {
+            log.Write($"Browser: headless run, so nothing is opened; the address was {address}.");
+            return true;
         }
         var info = new ProcessStartInfo(Opener)
         {

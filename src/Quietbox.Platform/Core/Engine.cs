@@ -161,7 +161,7 @@ public sealed class Engine
     {
         ExceptionCount++;
         var who = c is null ? "engine" : $"{c.GetType().Name} on '{SafePath(c)}'";
-        Log.Error($"Exception in {where} of {who}: {ex}");
+        Log.Error($"Exception in {where} of {who}", ex);
         if (Options.RethrowComponentExceptions) pendingRethrow ??= ExceptionDispatchInfo.Capture(ex);
     }
 

@@ -28,6 +28,13 @@ public sealed class InputState
 
     const int KeyCount = (int)Key.PageDown + 1;
 
+    /// <summary>
+    /// Most events that may wait for a later frame. Only a flood gets here (more presses and releases
+    /// of one pointer than frames to show them in); past it the waiting events are cut back to where
+    /// each pointer and key ended, so a flood stops acting soon after it stops.
+    /// </summary>
+    public const int MaxBacklog = 32;
+
     readonly List<Raw> queue = new(64);
     // Events that arrived after a press in the same frame: a release there waits for the next frame,
     // so every press is seen down for a frame and its release follows.
@@ -39,6 +46,13 @@ public sealed class InputState
     bool mouseHeld, mouseDownFrame, mouseUpFrame;
     Vector2 mousePos, previousPointer;
     int firstRealTouch = -1;
+    bool floodLogged;
+
+    /// <summary>Events waiting for a later frame (at most <see cref="MaxBacklog"/> plus one final event per pointer and key).</summary>
+    public int Backlog => carry.Count;
+
+    /// <summary>Events dropped from floods so far.</summary>
+    public long DroppedEvents { get; private set; }
 
     /// <summary>When false only the first touch is tracked; set once by a toy, it stays for the run.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
@@ -62,10 +76,33 @@ public sealed class InputState
     /// <summary>Drops everything held (window lost focus, scene torn down by the host).</summary>
     public void ReleaseAll()
     {
-        if (mouseHeld) PushMouseUp(mousePos);
-        foreach (var t in touches) if (!t.FromMouse && t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) PushTouch(t.Id, TouchPhase.Canceled, t.Pos);
-        for (var k = 0; k < KeyCount; k++) if (keyHeld[k]) PushKey((Key)k, false);
+        // What is held once the events still waiting are in, so a press queued behind a flood is released too.
+        var held = mouseHeld;
+        var at = mousePos;
+        heldFingers.Clear();
+        foreach (var t in touches) if (!t.FromMouse && t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) heldFingers[t.Id] = t.Pos;
+        Array.Copy(keyHeld, keyAtEnd, KeyCount);
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var list = pass == 0 ? carry : queue;
+            foreach (var e in list)
+            {
+                switch (e.Kind)
+                {
+                    case RawKind.MouseDown or RawKind.MouseMove or RawKind.MouseUp: held = MouseHeldAfter(e, held); at = e.Pos; break;
+                    case RawKind.Touch when e.Phase is TouchPhase.Ended or TouchPhase.Canceled: heldFingers.Remove(e.Id); break;
+                    // A finger the game may never have taken (multi-touch off) is cancelled anyway: that is harmless.
+                    case RawKind.Touch: heldFingers[e.Id] = e.Pos; break;
+                    case RawKind.Key when (uint)e.Key < KeyCount: keyAtEnd[(int)e.Key] = e.Down; break;
+                }
+            }
+        }
+        if (held) PushMouseUp(at);
+        foreach (var (id, pos) in heldFingers) PushTouch(id, TouchPhase.Canceled, pos);
+        for (var k = 1; k < KeyCount; k++) if (keyAtEnd[k]) PushKey((Key)k, false);
     }
+
+    readonly Dictionary<int, Vector2> heldFingers = new();
 
     internal void Sample(Engine? engine = null)
     {
@@ -129,9 +166,109 @@ public sealed class InputState
             }
         }
         queue.Clear();
+        if (carry.Count > MaxBacklog) TrimBacklog(engine);
+        else if (carry.Count == 0) floodLogged = false;
         firstRealTouch = -1;
         for (var i = 0; i < touches.Count; i++) if (!touches[i].FromMouse) { firstRealTouch = i; break; }
         if (engine is not null) ClaimPrimaryForUi(engine);
+    }
+
+    // Keeps the first MaxBacklog waiting events in order, then for the rest only what it takes to end
+    // where they end: each pointer's and finger's last press or release and its last position, each
+    // key's last state, the wheel's sum. Everything in between is dropped.
+    readonly List<Raw> tail = new(16);
+    readonly HashSet<int> tailTouchIds = new();
+
+    void TrimBacklog(Engine? engine)
+    {
+        var keep = MaxBacklog;
+        // The state after the kept events, and after all of them.
+        var heldAtCut = mouseHeld;
+        for (var i = 0; i < keep; i++) heldAtCut = MouseHeldAfter(carry[i], heldAtCut);
+        var held = heldAtCut;
+        var lastMouse = -1;
+        var lastPress = -1;
+        var wheel = 0f;
+        tailTouchIds.Clear();
+        for (var i = keep; i < carry.Count; i++)
+        {
+            var e = carry[i];
+            switch (e.Kind)
+            {
+                case RawKind.MouseDown or RawKind.MouseMove or RawKind.MouseUp:
+                    held = MouseHeldAfter(e, held);
+                    lastMouse = i;
+                    if (e.Kind == RawKind.MouseDown) lastPress = i;
+                    break;
+                case RawKind.Touch: tailTouchIds.Add(e.Id); break;
+                case RawKind.Wheel: wheel += e.Pos.X; break;
+            }
+        }
+        tail.Clear();
+        if (lastMouse >= 0)
+        {
+            var end = carry[lastMouse];
+            if (held && !heldAtCut) tail.Add(carry[lastPress]);
+            if (!held && heldAtCut) tail.Add(new Raw(RawKind.MouseUp, end.Pos, 0, default, default, false));
+            else tail.Add(new Raw(RawKind.MouseMove, end.Pos, 0, default, default, false));
+        }
+        foreach (var id in tailTouchIds) AddTouchEnd(id, keep);
+        AddKeyEnds(keep);
+        if (wheel != 0f) tail.Add(new Raw(RawKind.Wheel, new Vector2(wheel, 0), 0, default, default, false));
+
+        var dropped = carry.Count - keep - tail.Count;
+        carry.RemoveRange(keep, carry.Count - keep);
+        carry.AddRange(tail);
+        if (dropped <= 0) return;
+        DroppedEvents += dropped;
+        if (floodLogged) return;
+        floodLogged = true;
+        engine?.Log.Warn($"Input: more events came than frames could show; {dropped} were dropped past a backlog of {MaxBacklog}, keeping where each pointer and key ended (no further notice while the flood lasts).");
+    }
+
+    static bool MouseHeldAfter(Raw e, bool held) => e.Kind switch
+    {
+        RawKind.MouseDown => true,
+        RawKind.MouseUp => false,
+        _ => held,
+    };
+
+    void AddTouchEnd(int id, int keep)
+    {
+        var active = false;
+        foreach (var t in touches)
+            if (t.Id == id && !t.FromMouse) active = t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+        for (var i = 0; i < keep; i++)
+            if (carry[i] is { Kind: RawKind.Touch } e && e.Id == id) active = e.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+        var activeAtCut = active;
+        int last = -1, lastBegan = -1;
+        for (var i = keep; i < carry.Count; i++)
+        {
+            if (carry[i] is not { Kind: RawKind.Touch } e || e.Id != id) continue;
+            last = i;
+            active = e.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+            if (e.Phase == TouchPhase.Began) lastBegan = i;
+        }
+        if (last < 0) return;
+        var end = carry[last];
+        if (active && !activeAtCut && lastBegan >= 0) tail.Add(carry[lastBegan]);
+        if (!active && activeAtCut) tail.Add(end);
+        else if (active) tail.Add(end with { Phase = TouchPhase.Moved });
+    }
+
+    readonly bool[] keyAtCut = new bool[KeyCount];
+    readonly bool[] keyAtEnd = new bool[KeyCount];
+
+    void AddKeyEnds(int keep)
+    {
+        Array.Copy(keyHeld, keyAtCut, KeyCount);
+        for (var i = 0; i < keep; i++)
+            if (carry[i] is { Kind: RawKind.Key } e && (uint)e.Key < KeyCount) keyAtCut[(int)e.Key] = e.Down;
+        Array.Copy(keyAtCut, keyAtEnd, KeyCount);
+        for (var i = keep; i < carry.Count; i++)
+            if (carry[i] is { Kind: RawKind.Key } e && (uint)e.Key < KeyCount) keyAtEnd[(int)e.Key] = e.Down;
+        for (var k = 1; k < KeyCount; k++)
+            if (keyAtEnd[k] != keyAtCut[k]) tail.Add(new Raw(RawKind.Key, default, 0, default, (Key)k, keyAtEnd[k]));
     }
 
     bool ReleasesAFreshPress(Raw e)
@@ -171,6 +308,9 @@ public sealed class InputState
                 for (var i = overlays.Count - 1; i >= 0; i--)
                     if (overlays[i].Visible && overlays[i].OnKey(e.Key, e.Down)) return true;
                 return false;
+            // A second press while the game holds the mouse (a replay, a flood) is part of the game's gesture:
+            // an overlay taking it would keep the game's release from it and leave the pointer held.
+            case RawKind.MouseDown when mouseHeld && !mouseOwnedByOverlay: return false;
             case RawKind.MouseDown: kind = PointerEventKind.Down; owned = mouseOwnedByOverlay; break;
             case RawKind.MouseMove: kind = PointerEventKind.Move; owned = mouseOwnedByOverlay; break;
             case RawKind.MouseUp: kind = PointerEventKind.Up; owned = mouseOwnedByOverlay; break;
@@ -277,6 +417,9 @@ public sealed class InputState
 
     /// <summary>The primary pointer is held (including the frame it went down).</summary>
     public bool PointerHeld => RawPointerHeld && !PointerOverUiPress;
+
+    /// <summary>Whether the primary pointer is held at all, also by the user interface (a control's own drag ends when this does).</summary>
+    public bool PointerHeldAnywhere => RawPointerHeld;
 
     /// <summary>The primary pointer went up this frame.</summary>
     public bool PointerUp => RawPointerUp && !PointerOverUiPress;

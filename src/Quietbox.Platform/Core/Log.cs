@@ -4,7 +4,9 @@ public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
 /// The app's log. Lines go to the sinks the host attached (a file, standard error) and are kept in
-/// memory for tests and dumps. Writing must never throw into game code.
+/// memory for tests and dumps. Writing must never throw into game code. Every line is one line:
+/// control characters in it (escape sequences, carriage returns, newlines that would forge a line)
+/// are written as escapes, so values from files or the network cannot reach a terminal raw.
 /// </summary>
 public sealed class Log
 {
@@ -59,9 +61,57 @@ public sealed class Log
         catch (IOException) { }
     }
 
-    public void Write(string text) => Add(LogLevel.Info, text);
-    public void Warn(string text) => Add(LogLevel.Warning, text);
-    public void Error(string text) => Add(LogLevel.Error, text);
+    public void Write(string text) => Add(LogLevel.Info, Escape(text));
+    public void Warn(string text) => Add(LogLevel.Warning, Escape(text));
+    public void Error(string text) => Add(LogLevel.Error, Escape(text));
+
+    /// <summary>An error with the exception's report below it, each of its lines indented under the first.</summary>
+    public void Error(string text, Exception ex)
+    {
+        var lines = ex.ToString().Split('\n');
+        var sb = new System.Text.StringBuilder(Escape(text)).Append(": ").Append(Escape(lines[0].TrimEnd('\r')));
+        for (var i = 1; i < lines.Length; i++)
+            sb.Append("\n    ").Append(Escape(lines[i].TrimEnd('\r').Trim()));
+        Add(LogLevel.Error, sb.ToString());
+    }
+
+    /// <summary>Longest value <see cref="Quote"/> shows.</summary>
+    public const int QuoteLength = 60;
+
+    /// <summary>A value as a message may show it: control characters escaped, cut to a short piece.</summary>
+    public static string Quote(string? value, int max = QuoteLength)
+    {
+        if (value is null) return "(null)";
+        if (value.Length <= max) return Escape(value);
+        return Escape(value[..max]) + $"… ({value.Length} characters)";
+    }
+
+    /// <summary>Control and invisible format characters as escapes (\n, \r, \t, \x1B, \u202E).</summary>
+    public static string Escape(string text)
+    {
+        var clean = true;
+        foreach (var c in text)
+            if (NeedsEscape(c)) { clean = false; break; }
+        if (clean) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 16);
+        foreach (var c in text)
+        {
+            if (!NeedsEscape(c)) { sb.Append(c); continue; }
+            sb.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                < '\u0100' => "\\x" + ((int)c).ToString("X2", System.Globalization.CultureInfo.InvariantCulture),
+                _ => "\\u" + ((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture),
+            });
+        }
+        return sb.ToString();
+    }
+
+    static bool NeedsEscape(char c) =>
+        char.IsControl(c) || c is '\u2028' or '\u2029' ||
+        c >= '\u200B' && char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format;
 
     public int ErrorCount { get; private set; }
 

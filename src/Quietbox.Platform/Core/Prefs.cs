@@ -5,9 +5,11 @@ namespace Quietbox.Platform;
 
 /// <summary>
 /// Stored preferences: integers under string keys, in one JSON object on disk. Every change is
-/// saved at once and atomically (temporary file in the same folder, flushed, renamed over the old
-/// one), so a kill at any moment leaves either the old or the new values. A bad file is moved aside
-/// and the app starts with defaults; an unwritable folder keeps values in memory only.
+/// saved at once and atomically (see <see cref="StoredFile.WriteAtomically"/>), so a kill at any
+/// moment leaves either the old or the new values; a change made with <c>save: false</c> waits for
+/// <see cref="SaveIfDirty"/>. A bad file (not JSON, too large, a device or a pipe) is moved aside and
+/// the app starts with defaults. A file that is there but cannot be read is never overwritten: the
+/// run keeps its values in memory only, as it does when the folder cannot be written.
 /// </summary>
 public sealed class Prefs
 {
@@ -18,6 +20,15 @@ public sealed class Prefs
     readonly Log log;
     readonly string? path;
     bool writeWarned;
+    // Set when the file exists but could not be read: saving would destroy what it holds.
+    bool keepFile;
+    bool dirty;
+
+    /// <summary>Files written so far (each one a temporary file, an fsync, a rename and an fsync of the folder).</summary>
+    public int SaveCount { get; private set; }
+
+    /// <summary>Changes made with <c>save: false</c> wait for <see cref="SaveIfDirty"/>.</summary>
+    public bool IsDirty => dirty;
 
     /// <summary>In-memory preferences (tests, or when no folder is usable).</summary>
     public Prefs(Log log)
@@ -39,11 +50,21 @@ public sealed class Prefs
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public void SetInt(string key, int value)
+    public void SetInt(string key, int value) => SetInt(key, value, save: true);
+
+    /// <summary>Sets a value; with <paramref name="save"/> false it is written by the next <see cref="SaveIfDirty"/> or save.</summary>
+    public void SetInt(string key, int value, bool save)
     {
         if (values.TryGetValue(key, out var old) && old == value) return;
         values[key] = value;
-        Save();
+        dirty = true;
+        if (save) Save();
+    }
+
+    /// <summary>Writes the values if a change is waiting (the end of a drag, the app's exit).</summary>
+    public void SaveIfDirty()
+    {
+        if (dirty) Save();
     }
 
     public void DeleteKey(string key)
@@ -53,22 +74,25 @@ public sealed class Prefs
 
     void Load()
     {
-        if (path is null || !File.Exists(path)) return;
-        string text;
-        try
+        if (path is null) return;
+        StoredFile.RemoveStaleTemporaries(System.IO.Path.GetDirectoryName(path)!, System.IO.Path.GetFileName(path));
+        switch (StoredFile.TryRead(path, MaxFileBytes, out var bytes, out var why))
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes) { MoveAside($"it is {info.Length} bytes, larger than {MaxFileBytes}"); return; }
-            text = File.ReadAllText(path, Encoding.UTF8);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"Could not read preferences '{path}' ({ex.Message}); starting with defaults.");
-            return;
+            case StoredRead.Missing: return;
+            case StoredRead.NotRegular or StoredRead.TooLarge: MoveAside(why); return;
+            case StoredRead.Unreadable:
+                keepFile = true;
+                log.Warn($"Could not read preferences '{path}' ({why}); the file is left as it is and this run keeps its values in memory only.");
+                return;
         }
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            // Parsed as UTF-8 bytes: a byte-order mark is skipped, bytes that are not UTF-8 are a JSON error.
+            ReadOnlyMemory<byte> json = bytes;
+            if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+            // Names and strings are read as text later: bytes that are not UTF-8 must not get that far.
+            if (!System.Text.Unicode.Utf8.IsValid(json.Span)) { MoveAside("it is not UTF-8 text"); return; }
+            using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { MoveAside("it is not a JSON object"); return; }
             var parsed = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
@@ -91,38 +115,35 @@ public sealed class Prefs
     void MoveAside(string why)
     {
         values.Clear();
-        var aside = path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var stamp = path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = stamp;
+        // An earlier bad file of the same second keeps its place too.
+        for (var n = 2; System.IO.Path.Exists(aside) && n < 100; n++) aside = stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path!, aside, overwrite: true);
+            File.Move(path!, aside, overwrite: false);
             log.Warn($"Preferences file '{path}' was unusable because {why}; it was moved to '{aside}' and defaults are used.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Warn($"Preferences file '{path}' was unusable because {why}, and could not be moved aside ({ex.Message}); defaults are used.");
+            keepFile = true;
+            log.Warn($"Preferences file '{path}' was unusable because {why}, and could not be moved aside ({ex.Message}); it is left as it is and this run keeps its values in memory only.");
         }
     }
 
     /// <summary>Writes the values now; called after every change.</summary>
     public void Save()
     {
-        if (path is null) return;
-        var tmp = path + ".tmp";
+        dirty = false;
+        if (path is null || keepFile) return;
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
             var json = JsonSerializer.Serialize(values, PrefsJsonContext.Default.SortedDictionaryStringInt32);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Encoding.UTF8.GetBytes(json);
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            StoredFile.WriteAtomically(path, Encoding.UTF8.GetBytes(json));
+            SaveCount++;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
             if (!writeWarned)
             {
                 writeWarned = true;

@@ -5,12 +5,20 @@ namespace Quietbox.Platform;
 /// <summary>
 /// Frame time and allocation figures after a warm-up, printed by --stats as
 /// "frames=N frame_ms_median=… frame_ms_p99=… alloc_bytes_per_frame=… gc0=… gc1=… gc2=…".
+/// Percentiles cover the whole run: frame times go into fixed buckets 1 % wide, so a run of any
+/// length takes the same small memory and recording a frame allocates nothing.
 /// </summary>
 public sealed class FrameStats
 {
     public const int WarmupFrames = 60;
 
-    readonly List<double> frameMs = new(4096);
+    // Bucket i holds times in [MinMs·Growth^i, MinMs·Growth^(i+1)); the first also holds anything shorter.
+    const double MinMs = 0.001, Growth = 1.01;
+    static readonly double LogGrowth = Math.Log(Growth);
+    const int BucketCount = 2000; // up to about 440 s a frame
+    readonly long[] buckets = new long[BucketCount];
+    long counted;
+    double minMs = double.MaxValue, maxMs;
     long allocTotal, allocBefore;
     int gc0, gc1, gc2;
     int seen;
@@ -40,7 +48,7 @@ public sealed class FrameStats
         var end = Stopwatch.GetTimestamp();
         if (seen >= WarmupFrames)
         {
-            if (frameMs.Count < frameMs.Capacity) frameMs.Add((end - frameStart) * 1000.0 / Stopwatch.Frequency);
+            Add((end - frameStart) * 1000.0 / Stopwatch.Frequency);
             allocTotal += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         }
         seen++;
@@ -50,13 +58,32 @@ public sealed class FrameStats
 
     public double AllocBytesPerFrame => MeasuredFrames == 0 ? 0 : (double)allocTotal / MeasuredFrames;
 
+    /// <summary>Counts one frame time (milliseconds); EndFrame calls it.</summary>
+    public void Add(double ms)
+    {
+        if (!double.IsFinite(ms) || ms < 0) return;
+        var i = ms <= MinMs ? 0 : (int)Math.Min(BucketCount - 1, Math.Log(ms / MinMs) / LogGrowth);
+        buckets[i]++;
+        counted++;
+        if (ms < minMs) minMs = ms;
+        if (ms > maxMs) maxMs = ms;
+    }
+
+    /// <summary>Frame time at fraction <paramref name="p"/> of all measured frames, within 1 %.</summary>
     public double Percentile(double p)
     {
-        if (frameMs.Count == 0) return 0;
-        var sorted = frameMs.ToArray();
-        Array.Sort(sorted);
-        var idx = (int)Math.Ceiling(p * sorted.Length) - 1;
-        return sorted[Math.Clamp(idx, 0, sorted.Length - 1)];
+        if (counted == 0) return 0;
+        var rank = Math.Clamp((long)Math.Ceiling(p * counted), 1, counted);
+        long seenSoFar = 0;
+        for (var i = 0; i < BucketCount; i++)
+        {
+            seenSoFar += buckets[i];
+            if (seenSoFar < rank) continue;
+            // The middle of the bucket, never outside what was measured.
+            var mid = MinMs * Math.Pow(Growth, i + 0.5);
+            return Math.Clamp(mid, minMs, maxMs);
+        }
+        return maxMs;
     }
 
     public string Line()

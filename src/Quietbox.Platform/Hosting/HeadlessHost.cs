@@ -9,6 +9,8 @@ public sealed class HeadlessOptions
     /// <summary>(frame, file): the scene is dumped as JSON after that frame has run.</summary>
     public List<(int frame, string path)> Dumps { get; } = new();
     public FrameStats? Stats { get; set; }
+    /// <summary>Dumps that could not be written (each one logged).</summary>
+    public int FailedDumps { get; set; }
     /// <summary>Called after every frame with its index (0-based).</summary>
     public Action<Engine, int>? AfterFrame { get; set; }
 }
@@ -30,7 +32,7 @@ public static class HeadlessHost
             engine.RunFrame(o.Dt, o.Dt);
             o.Stats?.EndFrame();
             foreach (var (f, path) in o.Dumps)
-                if (f == frame) SceneDump.TryWrite(engine, path);
+                if (f == frame && !SceneDump.TryWrite(engine, path)) o.FailedDumps++;
             o.AfterFrame?.Invoke(engine, frame);
         }
     }

@@ -36,7 +36,45 @@ public sealed class ReplayFormatException(string file, int line, string message)
 /// </summary>
 public static class Replay
 {
-    public static List<ReplayEvent> ParseFile(string path) => Parse(File.ReadAllLines(path), path);
+    /// <summary>Longest replay line read; a longer one is refused without reading the rest of it.</summary>
+    public const int MaxLineLength = 4096;
+
+    /// <summary>Largest replay read (some millions of events); a larger file is refused where it passes this.</summary>
+    public const long MaxFileChars = 64L * 1024 * 1024;
+
+    /// <summary>Parses a replay file; anything but a regular file (a device, a FIFO) is an <see cref="IOException"/>.</summary>
+    public static List<ReplayEvent> ParseFile(string path)
+    {
+        using var reader = new StreamReader(StoredFile.OpenRegularStream(path));
+        return Parse(ReadLines(reader, path), path);
+    }
+
+    static IEnumerable<string> ReadLines(TextReader reader, string fileName)
+    {
+        var sb = new System.Text.StringBuilder(128);
+        var n = 0;
+        long total = 0;
+        while (true)
+        {
+            var c = reader.Read();
+            if (++total > MaxFileChars)
+                throw new ReplayFormatException(fileName, n + 1, $"the replay goes on past {MaxFileChars / (1024 * 1024)} MiB, more than a replay can be");
+            if (c < 0) { if (sb.Length > 0) yield return sb.ToString(); yield break; }
+            if (c == '\n')
+            {
+                n++;
+                yield return sb.ToString();
+                sb.Clear();
+                continue;
+            }
+            if (sb.Length >= MaxLineLength)
+                throw new ReplayFormatException(fileName, n + 1, $"the line is longer than {MaxLineLength} characters");
+            if (c != '\r') sb.Append((char)c);
+        }
+    }
+
+    // A bad token is quoted as a short piece only, so a huge line is never echoed whole.
+    static string Q(string token) => Log.Quote(token, 40);
 
     public static List<ReplayEvent> Parse(IEnumerable<string> lines, string fileName = "replay")
     {
@@ -51,7 +89,7 @@ public static class Replay
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
-                throw new ReplayFormatException(fileName, n, $"expected a frame number (0 or more) first, found '{parts[0]}'");
+                throw new ReplayFormatException(fileName, n, $"expected a frame number (0 or more) first, found '{Q(parts[0])}'");
             if (frame < lastFrame)
                 throw new ReplayFormatException(fileName, n, $"expected frames in increasing order, found {frame} after {lastFrame}");
             lastFrame = frame;
@@ -70,7 +108,7 @@ public static class Replay
                 {
                     Expect(parts, 6, fileName, n, "'touch' takes an id, a phase and X Y: FRAME touch ID began|moved|stationary|ended X Y");
                     if (!int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var id) || id > 31)
-                        throw new ReplayFormatException(fileName, n, $"expected a touch id from 0 to 31, found '{parts[2]}'");
+                        throw new ReplayFormatException(fileName, n, $"expected a touch id from 0 to 31, found '{Q(parts[2])}'");
                     TouchPhase phase = parts[3] switch
                     {
                         "began" => TouchPhase.Began,
@@ -78,7 +116,7 @@ public static class Replay
                         "stationary" => TouchPhase.Stationary,
                         "ended" => TouchPhase.Ended,
                         "canceled" or "cancelled" => TouchPhase.Canceled,
-                        _ => throw new ReplayFormatException(fileName, n, $"expected a touch phase (began, moved, stationary or ended), found '{parts[3]}'"),
+                        _ => throw new ReplayFormatException(fileName, n, $"expected a touch phase (began, moved, stationary or ended), found '{Q(parts[3])}'"),
                     };
                     var (x, y) = Coords(parts, 4, fileName, n);
                     result.Add(new ReplayEvent(frame, ReplayKind.Touch, x, y, id, phase));
@@ -88,12 +126,12 @@ public static class Replay
                 {
                     Expect(parts, 4, fileName, n, "'key' takes a key name and down or up: FRAME key NAME down|up");
                     if (!Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key) || int.TryParse(parts[2], out _) || parts[2].Contains(',', StringComparison.Ordinal))
-                        throw new ReplayFormatException(fileName, n, $"expected a key name such as Escape, Enter, Space, Left or A, found '{parts[2]}'");
+                        throw new ReplayFormatException(fileName, n, $"expected a key name such as Escape, Enter, Space, Left or A, found '{Q(parts[2])}'");
                     var down = parts[3] switch
                     {
                         "down" => true,
                         "up" => false,
-                        _ => throw new ReplayFormatException(fileName, n, $"expected 'down' or 'up' after the key name, found '{parts[3]}'"),
+                        _ => throw new ReplayFormatException(fileName, n, $"expected 'down' or 'up' after the key name, found '{Q(parts[3])}'"),
                     };
                     result.Add(new ReplayEvent(frame, ReplayKind.Key, 0, 0, Key: key, KeyDown: down));
                     break;
@@ -107,7 +145,7 @@ public static class Replay
                     break;
                 }
                 default:
-                    throw new ReplayFormatException(fileName, n, $"expected down, move, up, touch, key or wheel, found '{parts[1]}'");
+                    throw new ReplayFormatException(fileName, n, $"expected down, move, up, touch, key or wheel, found '{Q(parts[1])}'");
             }
         }
         return result;
@@ -122,7 +160,7 @@ public static class Replay
     {
         if (!float.TryParse(parts[at], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x) ||
             !float.TryParse(parts[at + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !float.IsFinite(y))
-            throw new ReplayFormatException(file, line, $"expected two numbers X Y in the 1080x1920 reference canvas, found '{parts[at]} {parts[at + 1]}'");
+            throw new ReplayFormatException(file, line, $"expected two numbers X Y in the 1080x1920 reference canvas, found '{Q(parts[at])} {Q(parts[at + 1])}'");
         return (x, y);
     }
 

@@ -9,17 +9,42 @@ public interface IInputRecorder
     void Record(ReplayKind kind, Vector2 screen, int touchId, TouchPhase phase, Key key, bool keyDown);
 }
 
-/// <summary>Writes pushed events as replay lines, stamped with the frame they are delivered in.</summary>
+/// <summary>
+/// Writes pushed events as replay lines, stamped with the frame they are delivered in. Each line is
+/// flushed as it is written; a write that fails is logged once and the session goes on unrecorded.
+/// </summary>
 public sealed class ReplayRecorder : IInputRecorder, IDisposable
 {
     readonly Engine engine;
     readonly TextWriter writer;
+    bool failed;
 
     public ReplayRecorder(Engine engine, string path)
+        : this(engine, new LineFile(path, append: false))
+    {
+    }
+
+    /// <summary>Records into <paramref name="writer"/>, which the recorder then owns.</summary>
+    public ReplayRecorder(Engine engine, TextWriter writer)
     {
         this.engine = engine;
-        writer = new StreamWriter(path, append: false) { AutoFlush = false };
-        writer.WriteLine("# Quietbox replay: FRAME down|move|up X Y, FRAME touch ID PHASE X Y, FRAME key NAME down|up, FRAME wheel DY");
+        this.writer = writer;
+        if (writer is LineFile lf) lf.Failed = Fail;
+        Write("# Quietbox replay: FRAME down|move|up X Y, FRAME touch ID PHASE X Y, FRAME key NAME down|up, FRAME wheel DY");
+    }
+
+    void Write(string line)
+    {
+        if (failed) return;
+        try { writer.WriteLine(line); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException) { Fail(ex.Message); }
+    }
+
+    void Fail(string why)
+    {
+        if (failed) return;
+        failed = true;
+        engine.Log.Warn($"The recording can no longer be written ({why}); the rest of this session is not recorded.");
     }
 
     public void Record(ReplayKind kind, Vector2 screen, int touchId, TouchPhase phase, Key key, bool keyDown)
@@ -29,12 +54,16 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
             : engine.Screen.ToReferenceTopLeft(screen);
         // Events pushed now are folded in by the next frame, whose index is the current frame count.
         var e = new ReplayEvent(engine.Time.FrameCount, kind, r.X, r.Y, touchId, phase, key, keyDown);
-        writer.WriteLine(e.Format());
+        Write(e.Format());
     }
 
     public void Dispose()
     {
-        writer.Flush();
-        writer.Dispose();
+        try
+        {
+            if (!failed) writer.Flush();
+            writer.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException) { Fail(ex.Message); }
     }
 }

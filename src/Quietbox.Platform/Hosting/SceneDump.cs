@@ -22,13 +22,14 @@ public static partial class SceneDump
         Write(engine, fs);
     }
 
-    /// <summary>Writes a dump for a host; a failed write is logged and the run goes on.</summary>
-    public static void TryWrite(Engine engine, string path)
+    /// <summary>Writes a dump for a host; a failed write is logged, the run goes on, and false is returned.</summary>
+    public static bool TryWrite(Engine engine, string path)
     {
-        try { Write(engine, path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        try { Write(engine, path); return true; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            engine.Log.Error($"Could not write the dump '{path}': {ex.Message}");
+            engine.Log.Error($"Could not write the dump '{Log.Quote(path, 200)}': {ex.Message}");
+            return false;
         }
     }
 

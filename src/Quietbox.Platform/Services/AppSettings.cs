@@ -14,6 +14,8 @@ public sealed class AppSettings
     public const string DefaultPrivacyPolicyUrl = "https://quietbox.example/privacy";
     public const string DefaultStorePageUrl = "https://quietbox.example/app";
     public const string FileName = "app-settings.json";
+    /// <summary>Larger files are not read: they cannot be ours.</summary>
+    public const long MaxFileBytes = 64 * 1024;
 
     public string BannerAdUnitId { get; private set; } = DefaultBannerAdUnitId;
     public string InterstitialAdUnitId { get; private set; } = DefaultInterstitialAdUnitId;
@@ -24,20 +26,30 @@ public sealed class AppSettings
     public static AppSettings Load(Log log, string? path)
     {
         var s = new AppSettings();
-        if (path is null || !File.Exists(path)) return s;
+        if (path is null) return s;
+        switch (StoredFile.TryRead(path, MaxFileBytes, out var bytes, out var why))
+        {
+            case StoredRead.Missing: return s;
+            case StoredRead.Read: break;
+            default:
+                log.Warn($"Could not use app settings '{path}' ({why}); defaults are used.");
+                return s;
+        }
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > 64 * 1024) { log.Warn($"App settings '{path}' are {info.Length} bytes, too large; defaults are used."); return s; }
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            ReadOnlyMemory<byte> json = bytes;
+            if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+            // Names and strings are read as text later: bytes that are not UTF-8 must not get that far.
+            if (!System.Text.Unicode.Utf8.IsValid(json.Span)) { log.Warn($"App settings '{path}' are not UTF-8 text; defaults are used."); return s; }
+            using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { log.Warn($"App settings '{path}' are not a JSON object; defaults are used."); return s; }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.String) { log.Warn($"App setting \"{p.Name}\" is not a string; ignored."); continue; }
+                if (p.Value.ValueKind != JsonValueKind.String) { log.Warn($"App setting \"{Log.Quote(p.Name)}\" is not a string; ignored."); continue; }
                 s.Set(log, p.Name, p.Value.GetString()!);
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException ex)
         {
             log.Warn($"Could not read app settings '{path}' ({ex.Message}); defaults are used.");
         }
@@ -50,15 +62,15 @@ public sealed class AppSettings
         switch (name)
         {
             case nameof(BannerAdUnitId) or nameof(InterstitialAdUnitId):
-                if (!AdUnitIdFormat.IsValid(value)) { log.Warn($"App setting {name} \"{value}\" is not a well-formed ad unit id; kept {Get(name)}."); return false; }
+                if (!AdUnitIdFormat.IsValid(value)) { log.Warn($"App setting {name} \"{Log.Quote(value)}\" is not a well-formed ad unit id; kept {Get(name)}."); return false; }
                 if (name == nameof(BannerAdUnitId)) BannerAdUnitId = value; else InterstitialAdUnitId = value;
                 return true;
             case nameof(PrivacyPolicyUrl) or nameof(StorePageUrl):
-                if (WebAddress.WhyRefused(value) is { } why) { log.Warn($"App setting {name} \"{value}\" is refused because {why}; kept {Get(name)}."); return false; }
+                if (WebAddress.WhyRefused(value) is { } why) { log.Warn($"App setting {name} \"{Log.Quote(value)}\" is refused because {why}; kept {Get(name)}."); return false; }
                 if (name == nameof(PrivacyPolicyUrl)) PrivacyPolicyUrl = value; else StorePageUrl = value;
                 return true;
             default:
-                log.Warn($"Unknown app setting \"{name}\"; ignored.");
+                log.Warn($"Unknown app setting \"{Log.Quote(name)}\"; ignored.");
                 return false;
         }
     }

@@ -5,7 +5,8 @@ namespace Quietbox.Platform;
 /// classes behave as on the phone where that matters to the scripts (intents carry their action,
 /// type and extras; the chooser wraps an intent); what starting an intent or vibrating does is the
 /// host's, through <see cref="IShareTarget"/> and <see cref="IVibrator"/>. Every call is logged in
-/// <see cref="CallLog"/>. Bad calls (unknown class, method or arguments) log a warning and return null.
+/// <see cref="CallLog"/> (the last <see cref="CallLogCapacity"/> of them, so a long session of
+/// buzzing does not grow it without end). Bad calls (unknown class, method or arguments) log a warning and return null.
 /// </summary>
 public sealed class FrameworkBridge
 {
@@ -38,6 +39,9 @@ public sealed class FrameworkBridge
         this.share = share;
         this.vibrator = vibrator;
     }
+
+    /// <summary>Calls kept in <see cref="CallLog"/>; the oldest tenth goes when it is full.</summary>
+    public const int CallLogCapacity = 1000;
 
     public IReadOnlyList<BridgeCall> CallLog => calls;
     public void ClearCallLog() => calls.Clear();
@@ -206,8 +210,11 @@ public sealed class FrameworkBridge
 
     FrameworkObject Make(string className, object? state) => new(this, className, ++nextId, state);
 
-    void Record(BridgeCallKind kind, string className, int id, string member, object?[] args) =>
+    void Record(BridgeCallKind kind, string className, int id, string member, object?[] args)
+    {
+        if (calls.Count >= CallLogCapacity) calls.RemoveRange(0, CallLogCapacity / 10);
         calls.Add(new BridgeCall(kind, className, id, member, (object?[])args.Clone()));
+    }
 
     T? Refuse<T>(string why) where T : class
     {

@@ -46,7 +46,7 @@ public sealed class MainThreadDispatcher : IFrameTickable
             try { running[i].Action(); }
             catch (Exception ex)
             {
-                engine.Log.Error($"Exception in a service callback: {ex}");
+                engine.Log.Error("Exception in a service callback", ex);
                 if (engine.Options.RethrowComponentExceptions) { running.Clear(); throw; }
             }
         }

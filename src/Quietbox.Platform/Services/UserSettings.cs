@@ -23,12 +23,22 @@ public sealed class UserSettings
         set => store.SetInt(ShakeKey, value ? 1 : 0);
     }
 
-    /// <summary>Master volume in [0, 1], stored in whole percent.</summary>
+    /// <summary>Master volume in [0, 1], stored in whole percent; setting it saves at once.</summary>
     public float MasterVolume
     {
         get => Math.Clamp(store.GetInt(VolumeKey, 100), 0, 100) / 100f;
-        set => store.SetInt(VolumeKey, float.IsFinite(value) ? (int)MathF.Round(Math.Clamp(value, 0f, 1f) * 100f) : 100);
+        set => SetMasterVolume(value, save: true);
     }
+
+    /// <summary>
+    /// Sets the master volume; with <paramref name="save"/> false (a slider still being dragged) the
+    /// change is kept in memory until <see cref="SavePending"/>, so a drag costs no writes.
+    /// </summary>
+    public void SetMasterVolume(float value, bool save) =>
+        store.SetInt(VolumeKey, float.IsFinite(value) ? (int)MathF.Round(Math.Clamp(value, 0f, 1f) * 100f) : 100, save);
+
+    /// <summary>Writes a change that waited (the drag ended, the card closed, the app exits).</summary>
+    public void SavePending() => store.SaveIfDirty();
 
     /// <summary>Pushes the stored master volume to the engine's audio.</summary>
     public void Apply(Engine engine) => engine.Audio.UserVolume = MasterVolume;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quietbox.Platform;
 
 namespace Quietbox.Hosting;
 
@@ -22,8 +23,8 @@ public sealed class CommandLine
           --dump FRAME:FILE      write the scene tree as JSON after frame FRAME (repeatable)
           --screenshot FRAME:FILE  save a PNG of the view after frame FRAME (desktop host; repeatable)
           --offline              the internet counts as unreachable
-          --log FILE             write the log to FILE
-          --stats                print frame time and allocation figures at exit
+          --log FILE             write the log to FILE (flushed every line; kept to 1 MiB plus FILE.1)
+          --stats                print frame time (over the whole run) and allocation figures at exit
           --help                 show this help
 
         Replay lines: "FRAME down X Y", "FRAME move X Y", "FRAME up X Y",
@@ -66,13 +67,13 @@ public sealed class CommandLine
                 case "--dt":
                     var dt = Value();
                     if (!float.TryParse(dt, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !float.IsFinite(d) || d <= 0 || d > 1)
-                        throw new UsageException($"--dt takes seconds greater than 0 and at most 1, not '{dt}'.");
+                        throw new UsageException($"--dt takes seconds greater than 0 and at most 1, not '{Log.Quote(dt)}'.");
                     c.Dt = d;
                     break;
                 case "--seed":
                     var s = Value();
                     if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                        throw new UsageException($"--seed takes a whole number, not '{s}'.");
+                        throw new UsageException($"--seed takes a whole number, not '{Log.Quote(s)}'.");
                     c.Seed = seed;
                     break;
                 case "--scene": c.Scene = Value(); break;
@@ -85,7 +86,7 @@ public sealed class CommandLine
                 case "--log": c.LogFile = Value(); break;
                 case "--stats": c.Stats = true; break;
                 case "--help" or "-h": c.Help = true; break;
-                default: throw new UsageException($"Unknown option '{a}'.");
+                default: throw new UsageException($"Unknown option '{Log.Quote(a)}'.");
             }
         }
         return c;
@@ -94,7 +95,7 @@ public sealed class CommandLine
     static int PositiveInt(string option, string v)
     {
         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
-            throw new UsageException($"{option} takes a whole number greater than 0, not '{v}'.");
+            throw new UsageException($"{option} takes a whole number greater than 0, not '{Log.Quote(v)}'.");
         return n;
     }
 
@@ -103,7 +104,7 @@ public sealed class CommandLine
         var colon = v.IndexOf(':', StringComparison.Ordinal);
         if (colon <= 0 || colon == v.Length - 1 ||
             !int.TryParse(v[..colon], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
-            throw new UsageException($"{option} takes FRAME:FILE, e.g. 120:out.json, not '{v}'.");
+            throw new UsageException($"{option} takes FRAME:FILE, e.g. 120:out.json, not '{Log.Quote(v)}'.");
         return (frame, v[(colon + 1)..]);
     }
 

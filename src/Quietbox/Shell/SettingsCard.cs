@@ -68,6 +68,7 @@ public sealed class SettingsCard : Component
     public void Close()
     {
         if (Card is null || !IsOpen) return;
+        Settings?.SavePending();
         var es = Engine.Ui.EventSystem;
         var byKeyboard = es is { FocusVisible: true };
         Card.SetActive(false);
@@ -81,7 +82,8 @@ public sealed class SettingsCard : Component
     {
         if (Settings is { } s)
         {
-            s.MasterVolume = percent / 100f;
+            // While a finger or the mouse drags the slider the value stays in memory; it is saved once the drag ends.
+            s.SetMasterVolume(percent / 100f, save: false);
             s.Apply(Engine);
         }
         ShowVolume();
@@ -112,6 +114,8 @@ public sealed class SettingsCard : Component
 
     protected override void OnLateFrame()
     {
+        // A change from the keys is saved in its frame, a drag's when the pointer lets go.
+        if (!Input.PointerHeldAnywhere && Settings is { Store.IsDirty: true } settings) settings.SavePending();
         if (!IsOpen || Shake is null) return;
         var want = Shake.IsOn ? 1f : 0f;
         if (knobAt == want) return;
@@ -119,6 +123,8 @@ public sealed class SettingsCard : Component
         knobAt = want > knobAt ? MathF.Min(want, knobAt + step) : MathF.Max(want, knobAt - step);
         PlaceKnob();
     }
+
+    protected override void OnDestroy() => Settings?.SavePending();
 
     void PlaceKnob()
     {

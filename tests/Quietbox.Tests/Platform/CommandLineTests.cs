@@ -139,4 +139,58 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, Run(out var stdout, out _, "--headless", "--frames", "100", "--data-dir", dir, "--stats"));
         Assert.Matches(@"^frames=100 frame_ms_median=[\d.]+ frame_ms_p99=[\d.]+ alloc_bytes_per_frame=[\d.]+ gc0=\d+ gc1=\d+ gc2=\d+\s*$", stdout);
     }
+
+    [Theory]
+    [InlineData("--dump", "5:/proc/version")]
+    [InlineData("--dump", "5:/sys")]
+    [InlineData("--dump", "5:/sys/out.json")]
+    [InlineData("--dump", "5:/dev/full")]
+    [InlineData("--dump", "5:LONG")]
+    [InlineData("--record", "/proc/version")]
+    [InlineData("--input", "/dev/zero")]
+    [InlineData("--input", "/dev/urandom")]
+    [InlineData("--input", "FIFO")]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void SpecialPlacesAreRefusedBeforeTheRunWithCodeTwo(string option, string value)
+    {
+        if (value == "FIFO") { value = Path.Combine(dir, "fifo"); PrefsTests.Plant(value, "fifo"); }
+        value = value.Replace("LONG", Path.Combine(dir, new string('n', 300)), StringComparison.Ordinal);
+        // A FIFO or a device would hang or flood a run that opened it: the refusal comes at once.
+        Assert.Equal(2, Run(out _, out var err, "--headless", "--frames", "10", "--data-dir", dir, option, value));
+        Assert.StartsWith("quietbox: cannot ", err, StringComparison.Ordinal);
+        Assert.Single(err.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void AHugeReplayLineIsRefusedAndOnlyAShortPieceOfABadTokenIsQuoted()
+    {
+        var huge = Path.Combine(dir, "huge.txt");
+        File.WriteAllText(huge, "1 down " + new string('x', 2_000_000) + " 5\n");
+        Assert.Equal(2, Run(out _, out var err, "--headless", "--data-dir", dir, "--input", huge));
+        Assert.Contains("huge.txt:1: the line is longer than 4096 characters", err, StringComparison.Ordinal);
+        Assert.True(err.Length < 300, err);
+
+        var ex = Assert.Throws<ReplayFormatException>(() => Replay.Parse(new[] { "1 key " + new string('Q', 3000) + " down" }, "r.txt"));
+        Assert.True(ex.Message.Length < 200, ex.Message);
+        ex = Assert.Throws<ReplayFormatException>(() => Replay.Parse(new[] { "1 key \u001b[31mRed down" }, "r.txt"));
+        Assert.Contains("'\\x1B[31mRed'", ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AFullDiskForTheLogIsToldOnceAndTheRunEndsWell()
+    {
+        Assert.Equal(0, Run(out _, out var err, "--headless", "--frames", "30", "--data-dir", dir, "--log", "/dev/full"));
+        Assert.Single(err.Trim().Split('\n'), l => l.Contains("the log '/dev/full' can no longer be written", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void StatsPercentilesCoverTheWholeRun()
+    {
+        var stats = new FrameStats();
+        for (var i = 0; i < 5000; i++) stats.Add(1.0);
+        for (var i = 0; i < 10_000; i++) stats.Add(4.0);
+        Assert.Equal(4.0, stats.Percentile(0.5), 0.04);
+        Assert.Equal(1.0, stats.Percentile(0.2), 0.01);
+        Assert.Equal(4.0, stats.Percentile(0.99), 0.04);
+    }
 }

@@ -129,6 +129,20 @@ public class InputRoutingTests
     }
 
     [Fact]
+    public void ASecondPressWhileTheGameHoldsTheMouseStaysTheGamesSoItsReleaseDoesToo()
+    {
+        var e = TestKit.Fixture(_ => { });
+        var card = new CardOverlay();
+        e.AddOverlay(card);
+        e.Down(10, 10); e.Frames(1);          // the game's press
+        card.Shown = true;
+        e.Down(20, 20); e.Frames(1);          // a replay's second press, no release between
+        e.Up(20, 20); e.Frames(1);
+        Assert.False(e.Input.PointerHeld);
+        Assert.Empty(card.Seen);
+    }
+
+    [Fact]
     public void TheMouseAndAFingerAreOwnedApart()
     {
         var e = TestKit.Fixture(_ => { });
@@ -142,5 +156,91 @@ public class InputRoutingTests
         card.Shown = true;
         e.Up(100, 100); e.Frames(1);
         Assert.Equal(new[] { PointerEventKind.Down, PointerEventKind.Up }, card.Seen);
+    }
+}
+
+/// <summary>More events than frames can show: delivered in order, the backlog bounded, the end state kept.</summary>
+public class InputFloodTests
+{
+    /// <summary>Counts presses as a light switch would, one toggle per press.</summary>
+    sealed class Toggler : Component
+    {
+        public int Presses, Finger, KeyPresses;
+        protected internal override void OnFrame()
+        {
+            if (Input.PointerDown) Presses++;
+            for (var i = 0; i < Input.TouchCount; i++)
+                if (Input.GetTouch(i) is { FingerId: 5, Phase: TouchPhase.Began }) Finger++;
+            if (Input.GetKeyDown(Key.Space)) KeyPresses++;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATapFloodInOneFrameStopsActingSoonAndEndsWhereItEnded(bool endHeld)
+    {
+        Toggler? t = null;
+        var e = TestKit.Fixture(s => t = s.Create("Switch").AddComponent<Toggler>());
+        var at = new Vector2(300, 300);
+        for (var i = 0; i < 301; i++)
+        {
+            e.Input.PushMouseDown(at); e.Input.PushMouseUp(at);
+            e.Input.PushTouch(5, TouchPhase.Began, at); e.Input.PushTouch(5, TouchPhase.Ended, at);
+            e.Input.PushKey(Key.Space, true); e.Input.PushKey(Key.Space, false);
+        }
+        if (endHeld) { e.Input.PushMouseDown(at + Vector2.One); e.Input.PushKey(Key.Space, true); }
+        e.Frames(1);
+        var framesActing = e.FramesUntil(() => e.Input.Backlog == 0, max: 100);
+        Assert.InRange(framesActing, 1, InputState.MaxBacklog);
+        Assert.InRange(t!.Presses, 2, InputState.MaxBacklog);
+        e.Frames(10);
+        var after = (t.Presses, t.Finger, t.KeyPresses);
+        e.Frames(30);
+        Assert.Equal(after, (t.Presses, t.Finger, t.KeyPresses));
+        Assert.Equal(endHeld, e.Input.PointerHeld);
+        Assert.Equal(endHeld, e.Input.GetKey(Key.Space));
+        if (endHeld) Assert.Equal(at + Vector2.One, e.Input.PointerPosition);
+        Assert.Equal(0, e.Input.TouchCount - (endHeld ? 1 : 0));
+        Assert.Single(e.Log.Lines, l => l.level == LogLevel.Warning && l.text.StartsWith("Input: more events came than frames could show", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASustainedFloodKeepsTheBacklogBoundedAndLogsOnce()
+    {
+        var e = TestKit.Fixture(s => s.Create("Switch").AddComponent<Toggler>());
+        var at = new Vector2(300, 300);
+        var most = 0;
+        for (var f = 0; f < 2000; f++)
+        {
+            for (var i = 0; i < 5; i++) { e.Input.PushMouseDown(at); e.Input.PushMouseUp(at); }
+            e.Frames(1);
+            most = Math.Max(most, e.Input.Backlog);
+        }
+        // Bounded, so each frame's cost stays the same however long the flood lasts.
+        Assert.InRange(most, 1, InputState.MaxBacklog + 2);
+        Assert.True(e.Input.DroppedEvents > 10_000);
+        Assert.Single(e.Log.Lines, l => l.level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void ReleasingEverythingAlsoReleasesPressesStillWaitingBehindAFlood()
+    {
+        var e = TestKit.Fixture(s => s.Create("Switch").AddComponent<Toggler>());
+        e.Input.MultiTouchEnabled = false;
+        var at = new Vector2(300, 300);
+        for (var i = 0; i < 20; i++) { e.Input.PushMouseDown(at); e.Input.PushMouseUp(at); }
+        e.Input.PushTouch(1, TouchPhase.Began, at);
+        e.Input.PushTouch(1, TouchPhase.Ended, at);
+        e.Input.PushTouch(2, TouchPhase.Moved, at); // its first report, waiting until finger 1 is gone
+        e.Input.PushMouseDown(at);
+        e.Input.PushKey(Key.Space, true);
+        e.Frames(1);
+        Assert.True(e.Input.Backlog > 0);
+        e.Input.ReleaseAll(); // the window lost focus
+        e.Frames(40);
+        Assert.False(e.Input.PointerHeld);
+        Assert.Equal(0, e.Input.TouchCount);
+        Assert.False(e.Input.GetKey(Key.Space));
     }
 }

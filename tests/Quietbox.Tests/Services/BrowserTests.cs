@@ -80,4 +80,16 @@ public class BrowserTests
         r.Offline = false;
         _ = r.IsInternetReachable();        // a real query: whatever this machine says, it must not throw
     }
+
+    [Fact]
+    public void AHeadlessRunLogsTheAddressAndStartsNothing()
+    {
+        var starter = new RecordingStarter();
+        var e = TestKit.Fixture(_ => { });
+        var d = DesktopServices.Register(e, new DesktopServiceOptions { ProcessStarter = starter, Headless = true });
+        Assert.True(d.Browser.Open("https://quietbox.example/privacy"));
+        Assert.False(d.Browser.Open("http://quietbox.example/privacy"));
+        Assert.Empty(starter.Started);
+        Assert.Contains(e.Log.Lines, l => l.text == "Browser: headless run, so nothing is opened; the address was https://quietbox.example/privacy.");
+    }
 }

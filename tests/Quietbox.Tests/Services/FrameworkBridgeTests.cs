@@ -75,6 +75,18 @@ public class FrameworkBridgeTests
     }
 
     [Fact]
+    public void ALongSessionOfBuzzingKeepsOnlyTheLatestCalls()
+    {
+        var e = TestKit.Fixture(_ => { });
+        var b = FakeServices.Register(e).Bridge;
+        var activity = b.GetClass(FrameworkBridge.PlayerActivityClass).GetStatic<FrameworkObject>("currentActivity")!;
+        var vibrator = activity.Call<FrameworkObject>("getSystemService", "vibrator")!;
+        for (var i = 0; i < 5000; i++) vibrator.Call("vibrate", (long)i);
+        Assert.InRange(b.CallLog.Count, 1, FrameworkBridge.CallLogCapacity);
+        Assert.Equal(4999L, b.CallLog[^1].Args[0]);
+    }
+
+    [Fact]
     public void BadCallsLogAndReturnNothing()
     {
         var e = TestKit.Fixture(_ => { });

@@ -42,4 +42,32 @@ public class SettingsTests
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("bad-utf8")]
+    [InlineData("escapes")]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void DamagedAppSettingsGiveDefaultsAndOneCleanWarning(string what)
+    {
+        var dir = Directory.CreateTempSubdirectory("qb-settings-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, AppSettings.FileName);
+            if (what == "bad-utf8") File.WriteAllBytes(path, [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'"', (byte)'"', (byte)'}']);
+            else if (what == "escapes") File.WriteAllText(path, "{ \"PrivacyPolicyUrl\": \"https://x.example/\\u001b[2J\\r\\nwarning: forged\" }");
+            else Quietbox.Tests.Platform.PrefsTests.Plant(path, what);
+            var log = new Log();
+            var console = new StringWriter();
+            log.Console = console;
+            var s = AppSettings.Load(log, path);
+            Assert.Equal(AppSettings.DefaultPrivacyPolicyUrl, s.PrivacyPolicyUrl);
+            var warning = Assert.Single(log.Lines);
+            Assert.Equal(LogLevel.Warning, warning.level);
+            Assert.Equal(1, console.ToString().Count(c => c == '\n'));
+            Assert.DoesNotContain(console.ToString(), c => c is '\u001b' or '\r');
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
 }

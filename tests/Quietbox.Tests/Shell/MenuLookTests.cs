@@ -118,4 +118,40 @@ public class MenuLookTests
         Assert.Contains(e.Ui.CurrentSelected?.Name, new[] { "Breath", "BubbleWrap", "FidgetSpinner" });
         Assert.Equal(1, e.SceneIndex());
     }
+
+    [Fact]
+    public void DraggingTheVolumeSliderSavesOnceWhenTheDragEnds()
+    {
+        var dir = Directory.CreateTempSubdirectory("qb-volume-").FullName;
+        try
+        {
+            var (e, _) = ShellKit.InMenu();
+            var store = new Prefs(e.Log, dir, UserSettings.FileName);
+            e.Services.Set(new UserSettings(store));
+            e.TapObject("SettingsButton");
+            var c = SceneDump.ScreenCentre(e, e.Obj("VolumeSlider"))!.Value;
+            e.Down(c.X, c.Y);
+            e.Frames(1);
+            for (var i = 0; i < 120; i++)
+            {
+                e.Move(c.X + 250f * MathF.Sin(i * 0.1f), c.Y);
+                e.Frames(1);
+            }
+            var percent = e.Obj("VolumeSlider").GetComponent<Slider>()!.Value;
+            Assert.InRange(percent, 1f, 99f);
+            Assert.Equal(percent / 100f, e.Audio.UserVolume, 3);
+            Assert.Equal(0, store.SaveCount);
+            e.Up(c.X, c.Y);
+            e.Frames(3);
+            Assert.Equal(1, store.SaveCount);
+            Assert.Equal(percent / 100f, new UserSettings(new Prefs(new Log(), dir, UserSettings.FileName)).MasterVolume, 3);
+
+            // Arrow keys save in their own frame; closing with nothing changed writes nothing more.
+            e.Key(Key.Right);
+            Assert.Equal(2, store.SaveCount);
+            e.Key(Key.Escape);
+            Assert.Equal(2, store.SaveCount);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
 }
