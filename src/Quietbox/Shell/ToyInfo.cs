@@ -13,7 +13,7 @@ public sealed record ToyInfo(int Scene, string Operation, string Title, string I
     public static readonly IReadOnlyList<ToyInfo> All = new[]
     {
         Toys.FidgetSpinner.FidgetSpinnerScene.Toy,
-        new ToyInfo(3, "Breath", "Breathing", "icon_breath", "Breathe in, breathe out, slowly."),
+        Toys.Breath.BreathScene.Toy,
         new ToyInfo(4, "BubbleWrap", "Bubble Wrap", "icon_bubblewrap", "Pop every last bubble."),
         Toys.LightSwitch.LightSwitchScene.Toy,
         new ToyInfo(6, "Pen", "Clicking Pen", "icon_pen", "Click, click. Click, click."),

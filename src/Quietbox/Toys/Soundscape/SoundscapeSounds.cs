@@ -4,7 +4,7 @@ using Quietbox.Platform;
 using Quietbox.Shared;
 using Quietbox.Shared.Sounds;
 using static Quietbox.Shared.Sounds.SynthKit;
-using static Quietbox.Toys.Soundscape.LoopKit;
+using static Quietbox.Shared.Sounds.LoopKit;
 
 namespace Quietbox.Toys.Soundscape;
 

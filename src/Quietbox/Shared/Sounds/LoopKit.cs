@@ -1,9 +1,8 @@
 using System.Runtime.CompilerServices;
 using NWaves.Filters.Base;
-using Quietbox.Shared.Sounds;
 using static Quietbox.Shared.Sounds.SynthKit;
 
-namespace Quietbox.Toys.Soundscape;
+namespace Quietbox.Shared.Sounds;
 
 /// <summary>
 /// Blocks for loops that are periodic by construction: every filter runs over the loop twice and
