@@ -21,23 +21,38 @@ public static class Program
             return 0;
         }
         var frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 1200;
+        Quietbox.Toys.Soundscape.SoundscapeSounds.Clips();
+        Console.WriteLine($"soundscape loops made in {Quietbox.Toys.Soundscape.SoundscapeSounds.MakeMilliseconds:0} ms on worker threads");
         Console.WriteLine("scene                        frame_ms_median  frame_ms_p99  alloc_bytes_per_frame  gc0");
         foreach (var entry in AppSetup.CreateCatalogue().Entries)
+            Row(entry.BuildIndex, entry.Name, frames, null);
+        // A mix left running with every loop up must cost nothing per frame either.
+        Row(12, "SoundsGame, all loops up", frames, static e =>
         {
-            var e = AppSetup.CreateTestEngine(seed: 1);
-            e.Boot(entry.BuildIndex);
-            var stats = new FrameStats();
-            for (var i = 0; i < frames; i++)
-            {
-                stats.BeginFrame();
-                e.RunFrame(1f / 60f, 1.0 / 60);
-                stats.EndFrame();
-            }
-            var line = stats.Line();
-            Console.WriteLine($"{entry.BuildIndex,2} {entry.Name,-25} {Field(line, "frame_ms_median"),15} {Field(line, "frame_ms_p99"),13} {Field(line, "alloc_bytes_per_frame"),22} {Field(line, "gc0"),4}");
-        }
+            foreach (var s in e.Scene!.FindObjectOfType<Quietbox.Toys.Soundscape.AmbientManager>()!.VolumeSliders) s!.Value = 1f;
+        });
         FirstFrame();
         return 0;
+    }
+
+    static void Row(int scene, string name, int frames, Action<Engine>? setUp)
+    {
+        var e = AppSetup.CreateTestEngine(seed: 1);
+        e.Boot(scene);
+        if (setUp is not null)
+        {
+            e.RunFrame(1f / 60f, 1.0 / 60);
+            setUp(e);
+        }
+        var stats = new FrameStats();
+        for (var i = 0; i < frames; i++)
+        {
+            stats.BeginFrame();
+            e.RunFrame(1f / 60f, 1.0 / 60);
+            stats.EndFrame();
+        }
+        var line = stats.Line();
+        Console.WriteLine($"{scene,2} {name,-25} {Field(line, "frame_ms_median"),15} {Field(line, "frame_ms_p99"),13} {Field(line, "alloc_bytes_per_frame"),22} {Field(line, "gc0"),4}");
     }
 
     static string Field(string line, string key)
