@@ -152,7 +152,7 @@ public static class SoundscapeScene
         var halo = o.AddComponent<FocusHalo>();
         halo.Owner = slider;
         halo.Glow = glow;
-        halo.GlowColor = Palette.Cream.WithAlpha(0.55f);
+        halo.GlowColor = Palette.Lilac.WithAlpha(0.7f);
         return slider;
     }
 }
