@@ -29,14 +29,14 @@ internal static class SoundscapeSounds
     /// <summary>The sounds in list order: clip name, row name, row picture, loop length, loudness, recipe.</summary>
     public static readonly Loop[] Loops =
     {
-        new("AmbientRain", "Rain", "mix_rain", 13.0, 0.030, Rain),
-        new("AmbientWind", "Wind", "mix_wind", 17.0, 0.028, Wind),
-        new("AmbientWaves", "Waves", "mix_waves", 16.0, 0.025, Waves),
-        new("AmbientStream", "Stream", "mix_stream", 14.0, 0.025, Stream),
-        new("AmbientFire", "Fireplace", "mix_fire", 15.0, 0.022, Fire),
+        new("AmbientRain", "Rain", "mix_rain", 13.0, 0.034, Rain),
+        new("AmbientWind", "Wind", "mix_wind", 17.0, 0.032, Wind),
+        new("AmbientWaves", "Waves", "mix_waves", 16.0, 0.029, Waves),
+        new("AmbientStream", "Stream", "mix_stream", 14.0, 0.029, Stream),
+        new("AmbientFire", "Fireplace", "mix_fire", 15.0, 0.025, Fire),
         new("AmbientCrickets", "Night crickets", "mix_crickets", 12.0, 0.0095, Crickets),
         new("AmbientBirds", "Birdsong", "mix_birds", 19.0, 0.018, Birds),
-        new("AmbientThunder", "Distant thunder", "mix_thunder", 18.0, 0.030, Thunder),
+        new("AmbientThunder", "Distant thunder", "mix_thunder", 18.0, 0.034, Thunder),
     };
 
     static readonly object Gate = new();
@@ -72,13 +72,24 @@ internal static class SoundscapeSounds
     public static AudioClip[] Clips(Log? log = null)
     {
         Prepare();
-        if (!Ready)
+        try
         {
-            var waited = Stopwatch.StartNew();
-            making!.Wait();
-            log?.Write($"The soundscape loops were still being made; waited {waited.Elapsed.TotalMilliseconds:0} ms.");
+            if (!Ready)
+            {
+                var waited = Stopwatch.StartNew();
+                making!.Wait();
+                log?.Write($"The soundscape loops were still being made; waited {waited.Elapsed.TotalMilliseconds:0} ms.");
+            }
+            return making!.Result;
         }
-        return making!.Result;
+        catch (AggregateException ex)
+        {
+            // A broken recipe must not take the mixer down: its rows stay, silent.
+            log?.Error($"Could not make the soundscape loops ({ex.InnerException?.Message}); the mixer plays silence.");
+            var silent = new AudioClip[Loops.Length];
+            for (int i = 0; i < silent.Length; i++) silent[i] = new AudioClip(Loops[i].Name, new float[SampleRate], SampleRate);
+            return silent;
+        }
     }
 
     static float[] Finish(Loop loop)
