@@ -37,7 +37,7 @@ internal static class BreathSounds
         var rng = new Random(0xB4EA);
         int n = Samples(LoopSeconds);
         var x = new float[n];
-        // A open A chord, low and wide; each note is a pair of sines 0.1 Hz apart that beat slowly.
+        // An open A chord, low and wide; each note is a pair of sines 0.1 Hz apart that beat slowly.
         double[] notes = { 110.0, 164.8, 220.0, 277.2, 329.6 };
         double[] gains = { 0.9, 0.6, 0.45, 0.28, 0.22 };
         for (int k = 0; k < notes.Length; k++)

@@ -65,8 +65,7 @@ public static class SoundscapeScene
         mixer.soundsParentContent = content.Transform;
         mixer.soundContainerTemplate = RowTemplate;
 
-        var clear = UiBuild.FocusPill(c, "ClearButton", "Clear", "button_pill", new Vector2(0.5f, 0f), new Vector2(440, 136), new Vector2(0, ToyScene.BannerClearance + 100), mixer.ClearSounds);
-        clear.Navigation = NavigationMode.Automatic;
+        UiBuild.FocusPill(c, "ClearButton", "Clear", "button_pill", new Vector2(0.5f, 0f), new Vector2(440, 136), new Vector2(0, ToyScene.BannerClearance + 100), mixer.ClearSounds);
 
         mixerObj.AddComponent<MixerKeys>().mixer = mixer;
         var hinter = mixerObj.AddComponent<MixerHint>();
