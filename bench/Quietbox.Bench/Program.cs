@@ -29,14 +29,13 @@ public static class Program
         if (args.Length > 0 && args[0] == "slider") return SliderDrag.Run();
         if (args.Length > 0 && args[0] == "flood") return Flood.Run();
         var frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 1200;
+        Quietbox.Toys.Soundscape.SoundscapeSounds.Clips();
+        Console.WriteLine($"soundscape loops made in {Quietbox.Toys.Soundscape.SoundscapeSounds.MakeMilliseconds:0} ms on worker threads");
         Console.WriteLine("scene                      idle: median_ms    p99_ms  bytes/frame   busy: median_ms    p99_ms  bytes/frame  returns");
         foreach (var entry in AppSetup.CreateCatalogue().Entries)
-        {
-            var idle = Measure(entry.BuildIndex, frames, busy: false);
-            var busy = Measure(entry.BuildIndex, frames, busy: true);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{entry.BuildIndex,2} {entry.Name,-25} {idle.Median,13:F3} {idle.P99,9:F3} {idle.Alloc,12:F1} {busy.Median,17:F3} {busy.P99,9:F3} {busy.Alloc,12:F1} {busy.Loads,8}"));
-        }
+            Print(entry.BuildIndex, entry.Name, Measure(entry.BuildIndex, frames, busy: false), Measure(entry.BuildIndex, frames, busy: true));
+        // A mix left running with every loop up must cost nothing per frame either.
+        Print(12, "SoundsGame, all loops up", Measure(12, frames, busy: false, AllLoopsUp), Measure(12, frames, busy: true, AllLoopsUp));
         FirstFrame();
         return 0;
     }
@@ -48,10 +47,15 @@ public static class Program
     /// button), the scene is loaded again and counting pauses until it has run 120 frames, since a
     /// scene load is not a frame of play. Loads counts those returns.
     /// </summary>
-    static (double Median, double P99, double Alloc, int Loads) Measure(int scene, int frames, bool busy)
+    static (double Median, double P99, double Alloc, int Loads) Measure(int scene, int frames, bool busy, Action<Engine>? setUp = null)
     {
         var e = AppSetup.CreateTestEngine(seed: 1);
         e.Boot(scene);
+        if (setUp is not null)
+        {
+            e.RunFrame(1f / 60f, 1.0 / 60);
+            setUp(e);
+        }
         var rng = new Random(scene);
         var held = false;
         var ms = new double[frames];
@@ -81,6 +85,15 @@ public static class Program
         var sorted = ms[..counted];
         Array.Sort(sorted);
         return (sorted[counted / 2], sorted[Math.Clamp((int)Math.Ceiling(0.99 * counted) - 1, 0, counted - 1)], (double)alloc / counted, returns);
+    }
+
+    static void Print(int scene, string name, (double Median, double P99, double Alloc, int Loads) idle, (double Median, double P99, double Alloc, int Loads) busy) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{scene,2} {name,-25} {idle.Median,13:F3} {idle.P99,9:F3} {idle.Alloc,12:F1} {busy.Median,17:F3} {busy.P99,9:F3} {busy.Alloc,12:F1} {busy.Loads,8}"));
+
+    static void AllLoopsUp(Engine e)
+    {
+        foreach (var s in e.Scene!.FindObjectOfType<Quietbox.Toys.Soundscape.AmbientManager>()!.VolumeSliders) s!.Value = 1f;
     }
 
     static readonly Key[] PlayKeys = { Key.Left, Key.Right, Key.Up, Key.Down, Key.Space, Key.Enter };

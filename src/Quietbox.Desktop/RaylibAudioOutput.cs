@@ -8,6 +8,8 @@ namespace Quietbox.Desktop;
 /// The sound device. One-shots get a voice each (an alias of the clip's sound), so overlapping plays
 /// of one clip work; loops are music streams over the clip's WAV bytes, which loop without a gap.
 /// The engine's audio model decides what plays and for how long; this only makes it audible.
+/// A loop's clip seen for the first time is encoded on a worker thread (long loops would stall the
+/// frame that starts them); its voice starts in the first update after the bytes are ready.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -16,15 +18,21 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         public byte[] Wav = Array.Empty<byte>();
         public byte* Native;          // the WAV bytes streams read from; must outlive every stream
+        public int Length;
         public Sound Sound;
         public bool SoundLoaded;
         public RaylibAudioOutput? Owner;
+        public Task? Encoding;        // a loop's bytes being written off the main thread
+        public bool Ready => Encoding is null || Encoding.IsCompleted;
     }
 
     struct Voice
     {
         public int Id;
         public bool Loop;
+        public bool Pending;          // waiting for its clip's bytes
+        public ClipData? Data;
+        public float Volume, Pitch;
         public Sound Alias;
         public Music Music;
     }
@@ -43,16 +51,43 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         set => Raylib.SetMasterVolume(float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f);
     }
 
-    ClipData DataOf(AudioClip clip)
+    ClipData DataOf(AudioClip clip, bool inBackground)
     {
         // A clip may outlive an earlier device (a second run in one process): its copy is then stale.
         if (clip.DeviceHandle is ClipData d && d.Owner == this) return d;
-        d = new ClipData { Wav = WavEncoder.Encode(clip), Owner = this };
-        d.Native = (byte*)NativeMemory.Alloc((nuint)d.Wav.Length);
-        d.Wav.AsSpan().CopyTo(new Span<byte>(d.Native, d.Wav.Length));
+        d = new ClipData { Owner = this, Length = WavEncoder.SizeOf(clip) };
+        d.Native = (byte*)NativeMemory.Alloc((nuint)d.Length);
+        var native = (IntPtr)d.Native;
+        var length = d.Length;
+        void Write() => WavEncoder.EncodeTo(clip, new Span<byte>((byte*)native, length));
+        if (inBackground) d.Encoding = Task.Run(Write);
+        else Write();
         clip.DeviceHandle = d;
         clips.Add(d);
         return d;
+    }
+
+    /// <summary>The clip's bytes as a managed array, for the loaders that want one (one-shots).</summary>
+    static byte[] WavOf(ClipData d)
+    {
+        if (d.Wav.Length == 0)
+        {
+            d.Encoding?.Wait();
+            d.Wav = new Span<byte>(d.Native, d.Length).ToArray();
+        }
+        return d.Wav;
+    }
+
+    static Music OpenLoop(ClipData d, float volume, float pitch)
+    {
+        Music m;
+        fixed (sbyte* ext = WavExtension) m = Raylib.LoadMusicStreamFromMemory(ext, d.Native, d.Length);
+        if (m.Stream.Buffer == IntPtr.Zero) return m;
+        m.Looping = true;
+        Raylib.SetMusicVolume(m, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetMusicPitch(m, Math.Clamp(pitch, 0.05f, 4f));
+        Raylib.PlayMusicStream(m);
+        return m;
     }
 
     public int Start(AudioClip clip, float volume, float pitch, bool loop)
@@ -60,22 +95,19 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         var id = ++nextId;
         try
         {
-            var d = DataOf(clip);
-            var v = new Voice { Id = id, Loop = loop };
+            var d = DataOf(clip, inBackground: loop);
+            var v = new Voice { Id = id, Loop = loop, Data = d, Volume = volume, Pitch = pitch };
             if (loop)
             {
-                fixed (sbyte* ext = WavExtension) v.Music = Raylib.LoadMusicStreamFromMemory(ext, d.Native, d.Wav.Length);
+                if (!d.Ready) { v.Pending = true; voices.Add(v); return id; }
+                v.Music = OpenLoop(d, volume, pitch);
                 if (v.Music.Stream.Buffer == IntPtr.Zero) { log.Warn($"Could not stream clip '{clip.Name}'."); return id; }
-                v.Music.Looping = true;
-                Raylib.SetMusicVolume(v.Music, Math.Clamp(volume, 0f, 1f));
-                Raylib.SetMusicPitch(v.Music, Math.Clamp(pitch, 0.05f, 4f));
-                Raylib.PlayMusicStream(v.Music);
             }
             else
             {
                 if (!d.SoundLoaded)
                 {
-                    var wave = Raylib.LoadWaveFromMemory(".wav", d.Wav);
+                    var wave = Raylib.LoadWaveFromMemory(".wav", WavOf(d));
                     d.Sound = Raylib.LoadSoundFromWave(wave);
                     Raylib.UnloadWave(wave);
                     d.SoundLoaded = true;
@@ -108,7 +140,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         var v = voices[i];
         volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
         pitch = float.IsFinite(pitch) ? Math.Clamp(pitch, 0.05f, 4f) : 1f;
-        if (v.Loop) { Raylib.SetMusicVolume(v.Music, volume); Raylib.SetMusicPitch(v.Music, pitch); }
+        if (v.Pending) { v.Volume = volume; v.Pitch = pitch; voices[i] = v; }
+        else if (v.Loop) { Raylib.SetMusicVolume(v.Music, volume); Raylib.SetMusicPitch(v.Music, pitch); }
         else { Raylib.SetSoundVolume(v.Alias, volume); Raylib.SetSoundPitch(v.Alias, pitch); }
     }
 
@@ -125,6 +158,14 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         for (var i = voices.Count - 1; i >= 0; i--)
         {
             var v = voices[i];
+            if (v.Pending)
+            {
+                if (!v.Data!.Ready) continue;
+                v.Pending = false;
+                v.Music = OpenLoop(v.Data, v.Volume, v.Pitch);
+                if (v.Music.Stream.Buffer == IntPtr.Zero) { log.Warn("Could not stream a looping clip."); voices.RemoveAt(i); continue; }
+                voices[i] = v;
+            }
             if (v.Loop) Raylib.UpdateMusicStream(v.Music);
             else if (!Raylib.IsSoundPlaying(v.Alias))
             {
@@ -136,6 +177,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     static void Release(in Voice v)
     {
+        if (v.Pending) return;
         if (v.Loop)
         {
             Raylib.StopMusicStream(v.Music);
@@ -154,6 +196,9 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         voices.Clear();
         foreach (var d in clips)
         {
+            // A worker may still be writing into the bytes about to be freed.
+            try { d.Encoding?.Wait(); }
+            catch (AggregateException) { }
             if (d.SoundLoaded) Raylib.UnloadSound(d.Sound);
             if (d.Native != null) NativeMemory.Free(d.Native);
             d.Native = null;

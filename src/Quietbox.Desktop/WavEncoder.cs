@@ -10,10 +10,19 @@ internal static class WavEncoder
 
     public static byte[] Encode(AudioClip clip)
     {
+        var bytes = new byte[SizeOf(clip)];
+        EncodeTo(clip, bytes);
+        return bytes;
+    }
+
+    /// <summary>Bytes of the WAV image of a clip.</summary>
+    public static int SizeOf(AudioClip clip) => HeaderSize + clip.Samples.Length * 2;
+
+    /// <summary>Writes the WAV image into <paramref name="s"/> (at least <see cref="SizeOf"/> bytes); safe on any thread.</summary>
+    public static void EncodeTo(AudioClip clip, Span<byte> s)
+    {
         var samples = clip.Samples;
         var dataBytes = samples.Length * 2;
-        var bytes = new byte[HeaderSize + dataBytes];
-        var s = bytes.AsSpan();
         "RIFF"u8.CopyTo(s);
         BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
         "WAVE"u8.CopyTo(s[8..]);
@@ -35,6 +44,5 @@ internal static class WavEncoder
             BinaryPrimitives.WriteInt16LittleEndian(s[o..], (short)MathF.Round(v * 32767f));
             o += 2;
         }
-        return bytes;
     }
 }

@@ -15,6 +15,9 @@ public static class MenuScene
     public static void Build(Scene s)
     {
         ToyScene.CameraAndEvents(s);
+        // Long loops take a moment to make: start them now, off the main thread.
+        Toys.Breath.BreathScene.Warm();
+        Toys.Soundscape.SoundscapeScene.Warm();
         s.Create("AdManager").AddComponent<AdManager>().LoadingAdsTemplate = ToyScene.LoadingAdsTemplate;
 
         var menuObj = s.Create("MenuScript");

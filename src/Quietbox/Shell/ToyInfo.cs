@@ -13,7 +13,7 @@ public sealed record ToyInfo(int Scene, string Operation, string Title, string I
     public static readonly IReadOnlyList<ToyInfo> All = new[]
     {
         Toys.FidgetSpinner.FidgetSpinnerScene.Toy,
-        new ToyInfo(3, "Breath", "Breathing", "icon_breath", "Breathe in, breathe out, slowly."),
+        Toys.Breath.BreathScene.Toy,
         Toys.BubbleWrap.BubbleWrapScene.Toy,
         Toys.LightSwitch.LightSwitchScene.Toy,
         Toys.Pen.PenScene.Toy,
@@ -22,7 +22,7 @@ public sealed record ToyInfo(int Scene, string Operation, string Title, string I
         new ToyInfo(9, "Bubble", "Soap Bubbles", "icon_soapbubbles", "Catch the bubbles as they float up."),
         new ToyInfo(10, "FingerprintScanner", "Fingerprint", "icon_fingerprint", "Hold still. Scanning calm."),
         new ToyInfo(11, "WaterMelonGame", "Watermelon", "icon_watermelon", "Flick the seeds away, one by one."),
-        new ToyInfo(12, "SoundsGame", "Soundscape", "icon_sounds", "Rain, waves and wind, mixed your way."),
+        Toys.Soundscape.SoundscapeScene.Toy,
         new ToyInfo(13, "BallonPumpGame", "Balloon Pump", "icon_balloon", "Pump, pump, pump... pop!"),
         Toys.Vibration.VibrationScene.Toy,
         new ToyInfo(15, "CrackingEggGame", "Egg Cracking", "icon_egg", "Crack an egg into the pan."),

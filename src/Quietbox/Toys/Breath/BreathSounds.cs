@@ -1,0 +1,71 @@
+using System.Runtime.CompilerServices;
+using Quietbox.Platform;
+using Quietbox.Shared;
+using Quietbox.Shared.Sounds;
+using static Quietbox.Shared.Sounds.SynthKit;
+
+namespace Quietbox.Toys.Breath;
+
+/// <summary>The breathing scene's pad: a warm, slowly shimmering chord that the scene swells with the breath.</summary>
+internal static class BreathSounds
+{
+    /// <summary>Every partial is a multiple of 1/20 Hz, so each completes whole cycles in the loop.</summary>
+    public const double LoopSeconds = 20.0;
+
+    static Task<AudioClip>? making;
+    static readonly object Gate = new();
+
+    /// <summary>Starts making the pad on a worker thread; later calls do nothing.</summary>
+    public static void Prepare()
+    {
+        lock (Gate) making ??= Task.Run(() => SoundBank.Get("BreathPad", MakePad));
+    }
+
+    /// <summary>The pad; waits only if it was asked for before <see cref="Prepare"/> finished.</summary>
+    public static AudioClip Pad
+    {
+        get
+        {
+            Prepare();
+            return making!.Result;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] MakePad()
+    {
+        var rng = new Random(0xB4EA);
+        int n = Samples(LoopSeconds);
+        var x = new float[n];
+        // An open A chord, low and wide; each note is a pair of sines 0.1 Hz apart that beat slowly.
+        double[] notes = { 110.0, 164.8, 220.0, 277.2, 329.6 };
+        double[] gains = { 0.9, 0.6, 0.45, 0.28, 0.22 };
+        for (int k = 0; k < notes.Length; k++)
+        {
+            var sway = LoopKit.Drift(rng, n, 3, 1);
+            var a = new SineOsc(notes[k] - 0.05, rng.NextDouble() * TwoPi);
+            var b = new SineOsc(notes[k] + 0.05, rng.NextDouble() * TwoPi);
+            var octave = new SineOsc(notes[k] * 2, rng.NextDouble() * TwoPi);
+            for (int i = 0; i < n; i++)
+            {
+                double level = gains[k] * (0.8 + 0.2 * sway[i]);
+                x[i] += (float)(level * (0.5 * a.Next() + 0.5 * b.Next() + 0.08 * octave.Next()));
+            }
+        }
+        // A little air, like a slow breath through the nose.
+        var air = LoopKit.Noise(rng, n, BandPass(700, 0.7), LowPass(1800));
+        LoopKit.Modulate(air, LoopKit.Drift(rng, n, 4, 1), 0.4);
+        LoopKit.NormalizeRms(air, 1.0);
+        var chordRms = Rms(x);
+        Mix(x, air, chordRms * 0.12);
+        LoopKit.Circular(x, LowPass(2400));
+        return NormalizePeak(x, 0.3);
+    }
+
+    static double Rms(float[] x)
+    {
+        double s = 0;
+        foreach (var v in x) s += (double)v * v;
+        return Math.Sqrt(s / x.Length);
+    }
+}
