@@ -28,7 +28,7 @@ public sealed class DrawScript : Component
     float scratchLevel;
 
     /// <summary>Room reserved in each new stroke, so a stroke of ordinary length grows without allocating.</summary>
-    const int StrokeCapacity = 1024;
+    const int StrokeCapacity = 256;
 
     protected override void OnStart() => currentBrush = brushWhite;
 
