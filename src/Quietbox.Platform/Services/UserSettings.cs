@@ -9,6 +9,9 @@ public sealed class UserSettings
     public const string FileName = "settings.json";
     const string ShakeKey = "shake";
     const string VolumeKey = "volumePercent";
+    const string BreathPatternKey = "breathPattern";
+    const string BreathToneKey = "breathTone";
+    const string BreathSessionKey = "breathSessionMinutes";
 
     readonly Prefs store;
 
@@ -36,6 +39,27 @@ public sealed class UserSettings
     /// </summary>
     public void SetMasterVolume(float value, bool save) =>
         store.SetInt(VolumeKey, float.IsFinite(value) ? (int)MathF.Round(Math.Clamp(value, 0f, 1f) * 100f) : 100, save);
+
+    /// <summary>The breathing pattern chosen last, by its place in the breathing scene's list (0, its default, if none).</summary>
+    public int BreathPattern
+    {
+        get => Math.Max(0, store.GetInt(BreathPatternKey, 0));
+        set => store.SetInt(BreathPatternKey, Math.Max(0, value));
+    }
+
+    /// <summary>Whether a soft tone marks each change of breathing phase (off by default).</summary>
+    public bool BreathTone
+    {
+        get => store.GetInt(BreathToneKey, 0) != 0;
+        set => store.SetInt(BreathToneKey, value ? 1 : 0);
+    }
+
+    /// <summary>Minutes of a breathing session, 0 for none; anything but 0, 1, 3 and 5 reads as 0.</summary>
+    public int BreathSessionMinutes
+    {
+        get => store.GetInt(BreathSessionKey, 0) is var m && m is 1 or 3 or 5 ? m : 0;
+        set => store.SetInt(BreathSessionKey, value is 1 or 3 or 5 ? value : 0);
+    }
 
     /// <summary>Writes a change that waited (the drag ended, the card closed, the app exits).</summary>
     public void SavePending() => store.SaveIfDirty();

@@ -10,6 +10,8 @@ public sealed class BreathLook : Component
 {
     public Text? inCue;
     public Text? outCue;
+    public Text? holdCue;
+    public BreathCoach? coach;
     public AudioSource? pad;
     public Color cueColor = Color.White;
     /// <summary>Pad volume with the circle at rest and at its largest.</summary>
@@ -18,19 +20,24 @@ public sealed class BreathLook : Component
     protected override void OnFrame()
     {
         var t = Time.TimeSinceStartPrecise;
-        var half = t % (2 * MoveScaleCircle.HalfBreath);
-        if (half < 0) half += 2 * MoveScaleCircle.HalfBreath;
-        var rising = half < MoveScaleCircle.HalfBreath;
-        var u = (float)(rising ? half : half - MoveScaleCircle.HalfBreath);
-        // Each cue comes in over the first moments of its half and leaves just before the turn.
-        var a = Smooth(u / 0.8f) * (1f - Smooth((u - 4.3f) / 0.7f));
-        if (inCue is not null) inCue.Color = cueColor.WithAlpha(cueColor.a * (rising ? a : 0f));
-        if (outCue is not null) outCue.Color = cueColor.WithAlpha(cueColor.a * (rising ? 0f : a));
+        var now = coach?.Now ?? BreathPattern.Even.At(t);
+        var u = (float)now.Into;
+        var len = (float)now.Length;
+        // Each cue comes in over the first moments of its phase and leaves just before the turn.
+        var a = Smooth(u / 0.8f) * (1f - Smooth((u - (len - 0.7f)) / 0.7f));
+        Show(inCue, now.Phase == BreathPhase.In ? a : 0f);
+        Show(outCue, now.Phase == BreathPhase.Out ? a : 0f);
+        Show(holdCue, now.Holding ? a : 0f);
         if (pad is not null)
         {
-            var s = Smooth(MoveScaleCircle.Size(t) / (float)MoveScaleCircle.HalfBreath);
+            var s = Smooth(now.Size / BreathPattern.Full);
             pad.Volume = padLow + (padHigh - padLow) * s;
         }
+    }
+
+    void Show(Text? cue, float alpha)
+    {
+        if (cue is not null) cue.Color = cueColor.WithAlpha(cueColor.a * alpha);
     }
 
     static float Smooth(float x)

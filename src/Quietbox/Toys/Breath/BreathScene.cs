@@ -8,8 +8,10 @@ namespace Quietbox.Toys.Breath;
 /// <summary>
 /// Breathing exercise, scene 3: a soft glowing circle grows for five seconds (breathe in) and
 /// shrinks for five (breathe out), on the app's clock, over a quiet pad that swells with it.
-/// Mouse: click the speaker to mute or unmute. Keys: M or Space toggles the speaker; Esc or
-/// Backspace goes home.
+/// Beside that ten-second breath: box breathing, 4-7-8 and resonant breathing, with "Hold" cues,
+/// an optional tone at each change of phase, and a session length that ends with a chime.
+/// Mouse: click the speaker to mute or unmute, the pills below to choose. Keys: M or Space toggles
+/// the speaker, 1 to 4 choose the pattern, T the tone, L the session length; Esc or Backspace goes home.
 /// </summary>
 public static class BreathScene
 {
@@ -41,18 +43,24 @@ public static class BreathScene
         var cueColor = Palette.TextDark.WithAlpha(0.85f);
         var breathIn = Cue(c, "BreathIn", "Breathe in", cueAt);
         var breathOut = Cue(c, "BreathOut", "Breathe out", cueAt);
+        var hold = Cue(c, "Hold", "Hold", cueAt);
 
         var script = s.Create("MoveScaleCircle").AddComponent<MoveScaleCircle>();
         script.MovingCircle = circle;
         script.BreathIn = breathIn.SceneObject;
         script.BreathOut = breathOut.SceneObject;
+        script.HoldCue = hold.SceneObject;
+        var coach = Choices(s, c, script.SceneObject);
+        script.coach = coach;
 
         var speaker = UiBuild.FocusButton(c, "SpeakerButton", null, new Vector2(1, 1), new Vector2(150, 150), new Vector2(-100, -100), script.SpeakerButton, 4f, 71f);
         script.speakerOn = UiBuild.Fill(speaker.SceneObject, "SpeakerOn", Art.Get("speaker_on")).SceneObject;
         script.speakerOff = UiBuild.Fill(speaker.SceneObject, "SpeakerOff", Art.Get("speaker_off")).SceneObject;
         script.speakerOff.SetActive(MoveScaleCircle.SpeakerInt == 2);
         script.speakerOn.SetActive(MoveScaleCircle.SpeakerInt != 2);
-        script.SceneObject.AddComponent<BreathKeys>().circle = script;
+        var keys = script.SceneObject.AddComponent<BreathKeys>();
+        keys.circle = script;
+        keys.coach = coach;
 
         var pad = script.SceneObject.AddComponent<AudioSource>();
         pad.Clip = BreathSounds.Pad;
@@ -61,11 +69,41 @@ public static class BreathScene
         var look = script.SceneObject.AddComponent<BreathLook>();
         look.inCue = breathIn;
         look.outCue = breathOut;
+        look.holdCue = hold;
+        look.coach = coach;
         look.cueColor = cueColor;
         look.pad = pad;
         pad.Volume = look.padLow;
 
         UiBuild.Label(c, "Hint", "Breathe along with the circle", new Vector2(0.5f, 0f), new Vector2(900, 60), new Vector2(0, ToyScene.BannerClearance + 140), 40, Palette.CreamDim);
+    }
+
+    /// <summary>The pattern pills, the tone and session pills, and the session's countdown at the top.</summary>
+    static BreathCoach Choices(Scene s, SceneObject c, SceneObject owner)
+    {
+        var coach = owner.AddComponent<BreathCoach>();
+        coach.chosenFace = Art.Get("button_pill");
+        coach.otherFace = Art.Get("button_pill_ghost");
+        var bottom = new Vector2(0.5f, 0f);
+        Action[] choose = [coach.ChooseEven, coach.ChooseBox, coach.ChooseFourSevenEight, coach.ChooseResonant];
+        coach.patternButtons = new Button?[BreathPattern.All.Length];
+        for (var i = 0; i < BreathPattern.All.Length; i++)
+        {
+            var p = BreathPattern.All[i];
+            coach.patternButtons[i] = UiBuild.FocusPill(c, "Pattern_" + p.Key, p.Label, "button_pill_ghost", bottom, new Vector2(230, 92), new Vector2(-375 + i * 250, ToyScene.BannerClearance + 330), choose[i]);
+        }
+        var tone = UiBuild.FocusPill(c, "ToneButton", "Tone: off", "button_pill_ghost", bottom, new Vector2(300, 84), new Vector2(-170, ToyScene.BannerClearance + 225), coach.ToggleTone);
+        coach.toneCaption = tone.SceneObject.GetComponentInChildren<Text>();
+        var session = UiBuild.FocusPill(c, "SessionButton", "Session: off", "button_pill_ghost", bottom, new Vector2(340, 84), new Vector2(170, ToyScene.BannerClearance + 225), coach.NextSession);
+        coach.sessionCaption = session.SceneObject.GetComponentInChildren<Text>();
+        foreach (var caption in new[] { coach.toneCaption, coach.sessionCaption })
+            if (caption is not null) caption.Color = Palette.Cream;
+        coach.countdown = UiBuild.Label(c, "Countdown", "", new Vector2(0.5f, 1f), new Vector2(520, 70), new Vector2(0, -100), 40, Palette.CreamDim);
+        var sounds = s.Create("CoachSounds", owner);
+        coach.tone = sounds.AddComponent<AudioSource>();
+        coach.chime = sounds.AddComponent<AudioSource>();
+        coach.chime.Clip = SoundBank.Chime;
+        return coach;
     }
 
     /// <summary>A cue word sized for scale 1; the breath scales it with the circle, up to five times.</summary>

@@ -68,4 +68,25 @@ internal static class BreathSounds
         foreach (var v in x) s += (double)v * v;
         return Math.Sqrt(s / x.Length);
     }
+
+    /// <summary>A tone rising into the in-breath, falling into the out-breath, and a quiet one for a hold.</summary>
+    public static AudioClip ToneIn => SoundBank.Get("BreathToneIn", () => Tone(51, 660.0, 0.30));
+    public static AudioClip ToneOut => SoundBank.Get("BreathToneOut", () => Tone(52, 440.0, 0.30));
+    public static AudioClip ToneHold => SoundBank.Get("BreathToneHold", () => Tone(53, 550.0, 0.18));
+
+    /// <summary>A soft struck bowl: a fundamental, a quiet fifth above and an octave, fading over a second.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Tone(int seed, double hz, double peak)
+    {
+        var rng = new Random(seed);
+        var x = new float[Samples(1.3)];
+        double f = hz * Jitter(rng, 0.005);
+        AddMode(x, 0, f, 1.0, 0.45);
+        AddMode(x, 0, f * 1.5, 0.18, 0.30);
+        AddMode(x, 0, f * 2.0, 0.12, 0.22);
+        // A slow, soft onset, so the tone arrives rather than strikes.
+        Multiply(x, Rise(x.Length, 0, 0.04));
+        FadeEdges(x, 0.0, 0.25);
+        return NormalizePeak(x, peak);
+    }
 }

@@ -23,6 +23,10 @@ public sealed class MoveScaleCircle : Component
     public SceneObject? BreathIn;
     /// <summary>The breathe-out cue; scaled with the circle.</summary>
     public SceneObject? BreathOut;
+    /// <summary>The hold cue of the paced patterns; scaled with the circle.</summary>
+    public SceneObject? HoldCue;
+    /// <summary>The chosen breathing pattern; without one the circle keeps its ten-second breath.</summary>
+    public BreathCoach? coach;
     /// <summary>Speaker icon shown while sound is on.</summary>
     public SceneObject? speakerOn;
     /// <summary>Speaker icon shown while muted.</summary>
@@ -98,11 +102,12 @@ public sealed class MoveScaleCircle : Component
         yield return NoTime;
         while (true)
         {
-            var p = Size(Time.TimeSinceStartPrecise);
+            var p = coach is null ? Size(Time.TimeSinceStartPrecise) : coach.Now.Size;
             var scale = new Vector3(p, p, p);
             if (MovingCircle is not null) MovingCircle.Transform.LocalScale = scale;
             if (BreathIn is not null) BreathIn.Transform.LocalScale = scale;
             if (BreathOut is not null) BreathOut.Transform.LocalScale = scale;
+            if (HoldCue is not null) HoldCue.Transform.LocalScale = scale;
             yield return null;
         }
     }
