@@ -23,7 +23,7 @@ public sealed record ToyInfo(int Scene, string Operation, string Title, string I
         new ToyInfo(10, "FingerprintScanner", "Fingerprint", "icon_fingerprint", "Hold still. Scanning calm."),
         new ToyInfo(11, "WaterMelonGame", "Watermelon", "icon_watermelon", "Flick the seeds away, one by one."),
         new ToyInfo(12, "SoundsGame", "Soundscape", "icon_sounds", "Rain, waves and wind, mixed your way."),
-        new ToyInfo(13, "BallonPumpGame", "Balloon Pump", "icon_balloon", "Pump, pump, pump... pop!"),
+        Toys.BalloonPump.BalloonPumpScene.Toy,
         Toys.Vibration.VibrationScene.Toy,
         new ToyInfo(15, "CrackingEggGame", "Egg Cracking", "icon_egg", "Crack an egg into the pan."),
         new ToyInfo(16, "KnifeShootGame", "Knife Throw", "icon_knife", "Aim, throw, and hear it thunk."),
