@@ -25,7 +25,7 @@ public sealed record ToyInfo(int Scene, string Operation, string Title, string I
         new ToyInfo(12, "SoundsGame", "Soundscape", "icon_sounds", "Rain, waves and wind, mixed your way."),
         Toys.BalloonPump.BalloonPumpScene.Toy,
         Toys.Vibration.VibrationScene.Toy,
-        new ToyInfo(15, "CrackingEggGame", "Egg Cracking", "icon_egg", "Crack an egg into the pan."),
+        Toys.CrackingEgg.CrackingEggScene.Toy,
         new ToyInfo(16, "KnifeShootGame", "Knife Throw", "icon_knife", "Aim, throw, and hear it thunk."),
         new ToyInfo(17, "PopItGame", "Pop-It", "icon_popit", "Press every bubble in."),
         new ToyInfo(18, "SlimeGame", "Slime", "icon_slime", "Squish, stretch and wobble."),
