@@ -108,7 +108,8 @@ public class BalloonPumpTests
         var e = Open();
         var s = Script(e);
         var strokes = PumpUntilFull(e);
-        Assert.InRange(strokes, 8, 16);
+        // At a stroke every 0.4 s the balloon keeps 0.99^20 of its growth between strokes: the 13th fills it.
+        Assert.Equal(13, strokes);
         var full = Balloon(e).LocalScale;
         Assert.True(full.X >= 1.1f && full.Y >= 1.1f);
         Assert.Equal((0f, true), (s.ScalingSpeed, s.isRunning));
