@@ -84,8 +84,8 @@ public static class CrackingEggScene
     /// <summary>A glint of hot oil: a tiny ring with a bright spot.</summary>
     const string BubbleSvg = """
 <svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 40 40" width="40" height="40">
-<circle cx="20" cy="20" r="15" fill="#FFE9A0" fill-opacity="0.25" stroke="#FFF6E8" stroke-opacity="0.85" stroke-width="3"/>
-<circle cx="15" cy="14" r="4" fill="#FFFFFF" opacity="0.9"/>
+<circle cx="20" cy="20" r="15" fill="#F4C36A" fill-opacity="0.35" stroke="#D9964A" stroke-opacity="0.9" stroke-width="3.5"/>
+<circle cx="15" cy="14" r="4.5" fill="#FFFFFF" opacity="0.95"/>
 </svg>
 """;
 }
