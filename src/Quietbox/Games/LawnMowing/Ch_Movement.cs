@@ -104,7 +104,8 @@ public sealed class Ch_Movement : Component
         var other = contact.Other;
         if (other.Tag == "grass")
         {
-            if (other.GetComponent<Grass>() is { } grass) grass.isGrassTrimmed = true;
+            var grass = other.GetComponent<Grass>() ?? other.GetComponent<GrassFootprint>()?.grass;
+            if (grass is not null) grass.isGrassTrimmed = true;
             Instantiate_Particle_Grass();
             scoreManager?.IncreaseScore();
             sprayStopPending = false;
@@ -161,7 +162,7 @@ public sealed class Ch_Movement : Component
     {
         if (touchScript_ is null) return;
         var t = Transform;
-        if (!Scene.Physics3D.SphereCast(t.Position, radious_, t.Forward, out var hit, float.PositiveInfinity)) return;
+        if (!Scene.Physics3D.SphereCast(t.Position, radious_, t.Forward, out var hit, float.PositiveInfinity, P_Follow_Touch.DefaultRaycastLayers)) return;
         if (hit.SceneObject.Tag == "aim")
         {
             touchScript_.Mower_CrashedOffset = true;

@@ -21,8 +21,10 @@ public sealed class Grass : Component
     /// <summary>Growing back.</summary>
     public bool growingGrass;
 
+    /// <summary>The chunk's collider; found on its own object when not set.</summary>
+    public BoxCollider? box;
+
     bool start_ChunkingGrass;
-    BoxCollider? box;
     Ch_Movement? mower;
 
     /// <summary>The cut has been counted.</summary>
@@ -35,7 +37,7 @@ public sealed class Grass : Component
         isGrassActivated = true;
         start_ChunkingGrass = false;
         growingGrass = false;
-        box = GetComponent<BoxCollider>();
+        box ??= GetComponent<BoxCollider>();
     }
 
     protected override void OnFrame()

@@ -161,10 +161,17 @@ public static class LawnMowingScene
                 // Turned by quarter turns, so four tufts make a lawn with no two neighbours alike.
                 o.Transform.LocalEulerAngles = new Vector3(0f, 90f * ((r * 3 + c * 7) % 4), 0f);
                 o.AddComponent<MeshRenderer>().Mesh = tufts[(r * 5 + c * 3) % tufts.Length];
-                var box = o.AddComponent<BoxCollider>();
+                var grass = o.AddComponent<Grass>();
+                grass.reductionGrassTime = GrassRate;
+                // The chunk's collider keeps its size while the chunk shrinks, so it lives beside it.
+                var foot = s.Create($"Footprint_{r}_{c}", lawn);
+                foot.Tag = "grass";
+                foot.Transform.Position = o.Transform.Position;
+                var box = foot.AddComponent<BoxCollider>();
                 box.Size = new Vector3(ChunkWidth, ChunkHeight, ChunkWidth);
                 box.Center = new Vector3(0f, ChunkHeight * 0.5f, 0f);
-                o.AddComponent<Grass>().reductionGrassTime = GrassRate;
+                foot.AddComponent<GrassFootprint>().grass = grass;
+                grass.box = box;
                 chunks[r * Columns + c] = o;
             }
         return chunks;
@@ -197,6 +204,8 @@ public static class LawnMowingScene
 
         // The body turns; its trigger rides on a kinematic body, so it meets the static chunks.
         var body = s.Create("MowerBody", mower);
+        // Finger rays pass through the mower, so a point just beyond it can still be aimed at.
+        body.Layer = P_Follow_Touch.IgnoreRaycastLayer;
         body.AddComponent<MeshRenderer>().Mesh = MowerMesh();
         var rb = body.AddComponent<Rigidbody>();
         rb.IsKinematic = true;
@@ -237,11 +246,12 @@ public static class LawnMowingScene
     {
         var aim = s.Create("AimMarker");
         aim.Tag = "aim";
+        aim.Layer = P_Follow_Touch.IgnoreRaycastLayer;
         aim.Transform.Position = new Vector3(MowerStart.X, 0f, MowerStart.Z + 1.5f);
         var col = aim.AddComponent<BoxCollider>();
         col.IsTrigger = true;
-        col.Size = new Vector3(0.4f, 0.1f, 0.4f);
-        col.Center = new Vector3(0f, 0.05f, 0f);
+        col.Size = new Vector3(0.4f, 0.04f, 0.4f);
+        col.Center = new Vector3(0f, 0.02f, 0f);
 
         // The ring hovers just over the grass tops and the pin above it, so both show over standing grass.
         var ring = s.Create("Ring", aim);

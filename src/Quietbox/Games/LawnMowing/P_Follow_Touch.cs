@@ -24,6 +24,11 @@ public sealed class P_Follow_Touch : Component
     /// <summary>The keyboard's way to steer; none leaves the finger alone.</summary>
     public MowerKeys? keys;
 
+    /// <summary>The layer that finger rays pass through: the mower and its marker sit on it.</summary>
+    public const int IgnoreRaycastLayer = 2;
+    /// <summary>Every layer but <see cref="IgnoreRaycastLayer"/>.</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+
     Vector3 targetObjectNextPosition;
     bool pressOverUi;
 
@@ -51,7 +56,7 @@ public sealed class P_Follow_Touch : Component
                 var pointer = Input.PointerPosition;
                 var origin = cam.Transform.Position;
                 var far = cam.ScreenToWorldPoint(new Vector3(pointer, 100f));
-                if (Scene.Physics3D.Raycast(new Ray(origin, far - origin), 100f, out var hit)) Aim(hit.Point);
+                if (Scene.Physics3D.Raycast(new Ray(origin, far - origin), 100f, out var hit, DefaultRaycastLayers)) Aim(hit.Point);
             }
         }
         else if (Input.PointerHeld || keys is null || !keys.Steering(out var ahead)) return;
