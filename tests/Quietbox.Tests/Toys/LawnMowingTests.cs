@@ -244,8 +244,10 @@ public class LawnMowingTests
         Assert.True(l.Score.score_Grass >= 2);
     }
 
-    [Fact]
-    public void EachVisitStartsAtZeroWithTheWholeLawnStanding()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EachVisitStartsAtZeroWithTheWholeLawnStanding(bool byReloadKey)
     {
         var l = Open();
         l.Press(FarEnd);
@@ -253,10 +255,20 @@ public class LawnMowingTests
         l.Release(FarEnd);
         l.Frames(60);
         Assert.Equal(7, l.Score.score_Grass);
-        l.E.Scenes.LoadScene(1);
+        if (byReloadKey)
+        {
+            var loads = l.E.Scenes.LoadsCompleted;
+            l.HoldKey(Key.R, 1);
+            Assert.Equal(loads + 1, l.E.Scenes.LoadsCompleted);
+        }
+        else
+        {
+            l.E.Scenes.LoadScene(1);
+            l.Frames(2);
+            l.E.Scenes.LoadScene(20);
+        }
         l.Frames(2);
-        l.E.Scenes.LoadScene(20);
-        l.Frames(2);
+        Assert.Equal(20, l.S.BuildIndex);
         Assert.Equal(0, l.Score.score_Grass);
         Assert.Equal("0 mown", l.ScoreText);
         Assert.Equal(35, l.Score.totalChunks_Grass);
