@@ -51,7 +51,7 @@ public static class LawnMowingScene
         var score = BuildScore(s, f.Canvas);
         var chunks = BuildLawn(s);
         score.chunksGras_array = chunks;
-        var (mower, body, steering, moving) = BuildMower(s);
+        var (mower, steering, moving) = BuildMower(s);
         moving.scoreManager = score;
         var aim = BuildAim(s);
         steering.aim_2_rotate = aim;
@@ -63,7 +63,6 @@ public static class LawnMowingScene
         var reload = keysObj.AddComponent<SceneReloader>();
         reload.key_2_Reset = Key.R;
         reload.scene_2_load = Toy.Scene;
-        _ = body;
     }
 
     // ---------------------------------------------------------------- garden
@@ -194,7 +193,7 @@ public static class LawnMowingScene
 
     // ---------------------------------------------------------------- mower and marker
 
-    static (SceneObject mower, SceneObject body, P_Follow_Touch steering, Ch_Movement moving) BuildMower(Scene s)
+    static (SceneObject mower, P_Follow_Touch steering, Ch_Movement moving) BuildMower(Scene s)
     {
         var mower = s.Create("Mower");
         mower.Transform.Position = MowerStart;
@@ -212,8 +211,9 @@ public static class LawnMowingScene
         rb.UseGravity = false;
         var trigger = body.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = new Vector3(0.78f, 0.5f, 0.92f) * MowerScale;
-        trigger.Center = new Vector3(0f, 0.25f, 0.02f) * MowerScale;
+        // Clear of the ground by a hair, so the mower is not forever overlapping the ground's collider.
+        trigger.Size = new Vector3(0.78f, 0.48f, 0.92f) * MowerScale;
+        trigger.Center = new Vector3(0f, 0.26f, 0.02f) * MowerScale;
         var hum = body.AddComponent<AudioSource>();
         hum.Clip = LawnSounds.Mowing;
         hum.Loop = true;
@@ -239,7 +239,7 @@ public static class LawnMowingScene
         moving.particleTemplate = BurstTemplate;
         moving.particleInstantiater = chute;
         moving.radious_ = 0.3f;
-        return (mower, body, steering, moving);
+        return (mower, steering, moving);
     }
 
     static SceneObject BuildAim(Scene s)

@@ -49,18 +49,19 @@ public sealed class P_Follow_Touch : Component
     public void FollowTouchScreen()
     {
         if (Input.PointerDown) pressOverUi = Engine.Ui.IsPointerOverUi;
-        if (Input.PointerHeld && !pressOverUi)
+        if (Input.PointerHeld)
         {
+            if (pressOverUi) return;
+            // A miss keeps the last aim: the mower drives on toward it.
             if (Scene.MainCamera is { } cam)
             {
-                var pointer = Input.PointerPosition;
                 var origin = cam.Transform.Position;
-                var far = cam.ScreenToWorldPoint(new Vector3(pointer, 100f));
+                var far = cam.ScreenToWorldPoint(new Vector3(Input.PointerPosition, 100f));
                 if (Scene.Physics3D.Raycast(new Ray(origin, far - origin), 100f, out var hit, DefaultRaycastLayers)) Aim(hit.Point);
             }
         }
-        else if (Input.PointerHeld || keys is null || !keys.Steering(out var ahead)) return;
-        else Aim(ahead);
+        else if (keys is not null && keys.Steering(out var ahead)) Aim(ahead);
+        else return;
 
         if (Mower_CrashedOffset || targetObject is null) return;
         var t = targetObject.Transform;
