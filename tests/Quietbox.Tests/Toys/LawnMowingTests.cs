@@ -277,6 +277,18 @@ public class LawnMowingTests
     }
 
     [Fact]
+    public void TheOperationsLeftForTheSceneToBindSetTheHumAndTheCount()
+    {
+        var l = Open();
+        l.Mower.ChangeSound_Mower(0.3f, 1.25f);
+        Assert.Equal(0.3f, l.Hum.Volume);
+        Assert.Equal(1.25f, l.Hum.Pitch);
+        l.Mower.Decrease_GrassChunks_SM();
+        l.Score.Decrease_ChunkGrass();
+        Assert.Equal(33, l.Score.totalChunks_Grass);
+    }
+
+    [Fact]
     public void TheMowingLoopIsSeamlessAndTheCheerStartsAndEndsInSilence()
     {
         var loop = LawnSounds.MowingLoop();

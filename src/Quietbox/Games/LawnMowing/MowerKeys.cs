@@ -14,8 +14,8 @@ public sealed class MowerKeys : Component
     public SceneObject? mower;
     /// <summary>How far ahead the aim is put: beyond the reach of the mower's front to the marker.</summary>
     public float lead = 1.6f;
-    /// <summary>Half the garden's width (x) and depth (z) that the aim may reach.</summary>
-    public Vector2 bounds = new(4f, 5.5f);
+    /// <summary>The corners (x, z) of the part of the garden the aim may reach: the lawn, its path and the meadow in front.</summary>
+    public Vector2 min = new(-3.6f, -5.6f), max = new(3.6f, 5.1f);
 
     /// <summary>Where to aim this frame, while an arrow is held.</summary>
     public bool Steering(out Vector3 aim)
@@ -27,7 +27,7 @@ public sealed class MowerKeys : Component
         if (x == 0f && z == 0f) return false;
         var dir = Vector3.Normalize(new Vector3(x, 0f, z));
         var p = mower.Transform.Position + dir * lead;
-        aim = new Vector3(Math.Clamp(p.X, -bounds.X, bounds.X), 0f, Math.Clamp(p.Z, -bounds.Y, bounds.Y));
+        aim = new Vector3(Math.Clamp(p.X, min.X, max.X), 0f, Math.Clamp(p.Z, min.Y, max.Y));
         return true;
     }
 }
