@@ -180,6 +180,24 @@ internal sealed class LawnMeshes
         return this;
     }
 
+    /// <summary>A soft shadow on the ground: an ellipse dark in the middle, fading to nothing at its rim.</summary>
+    public LawnMeshes Shadow(Vector3 centre, float radiusX, float radiusZ, int segments, Color color)
+    {
+        var rim = color.WithAlpha(0f);
+        var mid = color.WithAlpha(color.a * 0.55f);
+        for (var i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            var d0 = new Vector3(MathF.Cos(a0) * radiusX, 0f, MathF.Sin(a0) * radiusZ);
+            var d1 = new Vector3(MathF.Cos(a1) * radiusX, 0f, MathF.Sin(a1) * radiusZ);
+            // Two rings, so the fall-off is soft rather than a straight ramp.
+            Triangle(centre, centre + d0 * 0.6f, centre + d1 * 0.6f, Vector3.UnitY, color, mid, mid);
+            Triangle(centre + d0 * 0.6f, centre + d0, centre + d1, Vector3.UnitY, mid, rim, rim);
+            Triangle(centre + d0 * 0.6f, centre + d1, centre + d1 * 0.6f, Vector3.UnitY, mid, rim, mid);
+        }
+        return this;
+    }
+
     /// <summary>A flat disc facing up: only its top, for things that lie on the ground.</summary>
     public LawnMeshes Disc(Vector3 centre, float radius, int segments, Color color)
     {

@@ -219,6 +219,12 @@ public static class LawnMowingScene
         hum.Loop = true;
         steering.target_2_Rotate = body;
 
+        var shadow = s.Create("Shadow", body);
+        shadow.Layer = P_Follow_Touch.IgnoreRaycastLayer;
+        shadow.AddComponent<MeshRenderer>().Mesh = new LawnMeshes()
+            .Shadow(new Vector3(0f, 0.012f, -0.05f), 0.62f * MowerScale, 0.78f * MowerScale, 24, Palette.Ink.WithAlpha(0.45f))
+            .Build("MowerShadow");
+
         var chute = s.Create("ClippingChute", body);
         chute.Transform.LocalPosition = new Vector3(0.46f, 0.28f, -0.05f) * MowerScale;
         chute.Transform.LocalEulerAngles = new Vector3(-50f, 90f, 0f);
