@@ -30,7 +30,7 @@ public sealed record ToyInfo(int Scene, string Operation, string Title, string I
         Toys.PopIt.PopItScene.Toy,
         new ToyInfo(18, "SlimeGame", "Slime", "icon_slime", "Squish, stretch and wobble."),
         new ToyInfo(19, "CuttingSoapGame", "Soap Cutting", "icon_soap", "Slice soft soap, layer by layer."),
-        new ToyInfo(20, "LawnMowerGame", "Lawn Mowing", "icon_lawnmower", "Stripe the lawn, nice and neat."),
+        Games.LawnMowing.LawnMowingScene.Toy,
         Toys.ChalkBoard.ChalkBoardScene.Toy,
     };
 
