@@ -14,6 +14,8 @@ public sealed class HammerShadow : Component
     public float surface = 4.2f;
     /// <summary>The key light comes from the upper left, so the shadow falls a little right and away.</summary>
     public Vector2 lean = new(0.12f, 0.08f);
+    /// <summary>World units per unit of the lift figures above (the stage's scale).</summary>
+    public float sizeUnit = 1f;
 
     protected override void OnLateFrame()
     {
@@ -22,7 +24,7 @@ public sealed class HammerShadow : Component
         var lift = MathF.Max(0f, p.Y - restHeight);
         var t = shadow.Transform;
         t.Position = new Vector3(p.X + lean.X * (p.Y - surface), surface, p.Z + lean.Y * (p.Y - surface));
-        t.LocalScale = new Vector3(1f + lift / 90f);
-        if (shadow.Material is { } m) m.Color = new Color(1f, 1f, 1f, 0.7f / (1f + lift / 35f));
+        t.LocalScale = new Vector3(1f + lift / (90f * sizeUnit));
+        if (shadow.Material is { } m) m.Color = new Color(1f, 1f, 1f, 0.7f / (1f + lift / (35f * sizeUnit)));
     }
 }

@@ -9,30 +9,36 @@ namespace Quietbox.Toys.SmashingPhones;
 /// Phone smashing, scene 7: a phone lies on a desk under a hammer; a tap swings the hammer down,
 /// the screen cracks, the broken phone slides off to the left and a fresh one slides in from the
 /// right. Mouse: click anywhere. Keys: Space or Enter swings; Esc or Backspace goes home.
-/// World units are a fifth of a centimetre: the phone is 36 × 75.6, the slide speed of 40 units a
-/// second takes it off the screen in about 1.5 s, and its track is scaled 1/32 so that the new
-/// phone's jump to local x 2000 lands just past the right edge and slides in within about 1.5 s.
+/// The desk, phone and hammer are laid out in stage units (a fifth of a centimetre: the phone is
+/// 36 × 75.6) on a stage scaled by 0.625, so a world unit is 0.32 cm. At that scale the slide of 40
+/// world units a second takes the broken phone off the screen within the 1.5 s it slides, and the
+/// phone's track is scaled so that the jump to local x 2000 puts the new phone at world x 62.5,
+/// just past the right edge, from where it slides in within about 1.5 s.
 /// </summary>
 public static class SmashingPhonesScene
 {
     public static readonly ToyInfo Toy = new(7, "SmashingPhones", "Phone Smash", "icon_hammer", "One swing, and the worry cracks.", Build);
 
+    /// <summary>World units per stage unit.</summary>
+    public const float StageScale = 0.625f;
+    /// <summary>World x the new phone jumps to (local x 2000 on its track).</summary>
+    public const float EntryWorldX = 62.5f;
     public const float PhoneWidth = 36f;
     public const float PhoneLength = 75.6f;
     public const float PhoneThickness = 4f;
-    /// <summary>Local units of the phone's track per world unit.</summary>
-    public const float TrackScale = 1f / 32f;
+    /// <summary>Scale of the phone's track on the stage.</summary>
+    public const float TrackScale = EntryWorldX / HammerScript.EntryX / StageScale;
     /// <summary>Layer of the hammer, drawn by its own camera after the phone's picture.</summary>
     public const int HammerLayer = 8;
 
     const float CameraFov = 32f;
     const float CameraPitch = 54f;
-    const float CameraYaw = 20f;
+    const float CameraYaw = 16f;
     const float CameraDistance = 300f;
     static readonly Vector3 CameraTarget = new(0f, 0f, 8f);
 
     const float HandleToHead = 160f;
-    const float HeadHalfLength = 28f;
+    public const float HeadHalfLength = 28f;
     /// <summary>The struck pose lies past the glass: the eased swing meets it at this share of the way down.</summary>
     const float ContactShare = 0.7f;
 
@@ -52,7 +58,7 @@ public static class SmashingPhonesScene
         cam.CullingMask = ~(1 << HammerLayer);
         // From a little to the left, so the swing (in a plane across the slide) shows the hammer's side.
         cam.Transform.Rotation = Euler.ToQuaternion(CameraPitch, CameraYaw, 0f);
-        cam.Transform.Position = CameraTarget - CameraDistance * cam.Transform.Forward;
+        cam.Transform.Position = StageScale * (CameraTarget - CameraDistance * cam.Transform.Forward);
 
         var hammerCam = s.Create("HammerCamera", cam.SceneObject).AddComponent<Camera>();
         hammerCam.Orthographic = false;
@@ -63,11 +69,13 @@ public static class SmashingPhonesScene
         hammerCam.Depth = 1;
         hammerCam.CullingMask = 1 << HammerLayer;
 
-        BuildDesk(s);
-        var (phone, unbroken, broken) = BuildPhone(s);
-        var (hammer, head) = BuildHammer(s);
+        var stage = s.Create("Stage");
+        stage.Transform.LocalScale = new Vector3(StageScale);
+        BuildDesk(s, stage);
+        var (phone, unbroken, broken) = BuildPhone(s, stage);
+        var (hammer, head) = BuildHammer(s, stage);
 
-        var shadow = s.Create("HammerShadow");
+        var shadow = s.Create("HammerShadow", stage);
         var shadowMesh = shadow.AddComponent<MeshRenderer>();
         shadowMesh.Mesh = MeshShapes.FlatQuad("HammerShadow", 30f, 30f);
         shadowMesh.Material = new Material(new Color(1f, 1f, 1f, 0.7f), unlit: true) { Name = "HammerShadow", Texture = Art.Get("hammer_shadow") };
@@ -75,7 +83,9 @@ public static class SmashingPhonesScene
         var follow = shadow.AddComponent<HammerShadow>();
         follow.head = head;
         follow.shadow = shadowMesh;
-        follow.restHeight = PhoneThickness + HeadHalfLength;
+        follow.restHeight = StageScale * (PhoneThickness + HeadHalfLength);
+        follow.surface = StageScale * (PhoneThickness + 0.2f);
+        follow.sizeUnit = StageScale;
 
         var crack = s.Create("CrackSound").AddComponent<AudioSource>();
         crack.Clip = SmashSounds.Crack;
@@ -96,19 +106,19 @@ public static class SmashingPhonesScene
         UiBuild.Label(f.Canvas, "Hint", "Tap anywhere, or press Space", new Vector2(0.5f, 0f), new Vector2(800, 90), new Vector2(0, 250), 44, Palette.TextDark.WithAlpha(0.55f));
     }
 
-    static void BuildDesk(Scene s)
+    static void BuildDesk(Scene s, SceneObject stage)
     {
-        var desk = s.Create("Desk");
-        desk.Transform.Position = new Vector3(0f, 0f, 70f);
+        var desk = s.Create("Desk", stage);
+        desk.Transform.LocalPosition = new Vector3(0f, 0f, 70f);
         var mr = desk.AddComponent<MeshRenderer>();
         mr.Mesh = MeshShapes.FlatQuad("Desk", 320f, 480f);
         mr.Material = new Material(Color.White) { Name = "Desk", Texture = Art.Get("desk_top"), Shininess = 0.05f };
     }
 
     /// <summary>The carrier on its scaled track, the phone's body, its shadow and its two pictures.</summary>
-    static (SceneObject phone, SceneObject unbroken, SceneObject broken) BuildPhone(Scene s)
+    static (SceneObject phone, SceneObject unbroken, SceneObject broken) BuildPhone(Scene s, SceneObject stage)
     {
-        var track = s.Create("PhoneTrack");
+        var track = s.Create("PhoneTrack", stage);
         track.Transform.LocalScale = new Vector3(TrackScale);
 
         var phone = s.Create("Phone1", track);
@@ -154,7 +164,7 @@ public static class SmashingPhonesScene
     /// out level (handle along its z towards the head, head upright along its y) and turned so that
     /// it is level, with the head's face on the glass, at the point of the swing where it meets the phone.
     /// </summary>
-    static (SceneObject hammer, Transform head) BuildHammer(Scene s)
+    static (SceneObject hammer, Transform head) BuildHammer(Scene s, SceneObject stage)
     {
         var raised = new Vector3(0f, 260f, -155f);
         var struck = new Vector3(0f, 260f, -184f);
@@ -164,8 +174,8 @@ public static class SmashingPhonesScene
         var headCentre = new Vector3(0f, PhoneThickness + HeadHalfLength, 4f);
         var pivot = headCentre - HandleToHead * along;
 
-        var hammer = s.Create("Hammer");
-        hammer.Transform.Position = pivot;
+        var hammer = s.Create("Hammer", stage);
+        hammer.Transform.LocalPosition = pivot;
         hammer.Transform.Rotation = Euler.ToQuaternion(raised);
 
         var up = Vector3.UnitY;
