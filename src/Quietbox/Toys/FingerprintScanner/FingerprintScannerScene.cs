@@ -49,16 +49,17 @@ public static class FingerprintScannerScene
 
         // The pad and what goes with it.
         var stuff = UiBuild.Stretch(phone, "FingerprintScannerStuff");
-        UiBuild.Image(stuff, "Glow", Art.Get("scanner_pad_glow"), new Vector2(0.5f, 0.5f), new Vector2(560f, 600f), PadCentre);
+        var glow = UiBuild.Image(stuff, "Glow", Art.Get("scanner_pad_glow"), new Vector2(0.5f, 0.5f), new Vector2(600f, 640f), PadCentre);
         var pad = UiBuild.Image(stuff, "Pad", Art.Get("scanner_pad"), new Vector2(0.5f, 0.5f), new Vector2(380f, 420f), PadCentre, raycast: true);
         var events = pad.SceneObject.AddComponent<PointerEvents>();
         events.OnPointerDown.AddListener(script.PointerDown);
         events.OnPointerUp.AddListener(script.PointerUp);
         var caption = UiBuild.Image(stuff, "CaptionBack", Art.Get("scanner_caption"), new Vector2(0.5f, 0.5f), new Vector2(560f, 96f), PadCentre + new Vector2(-21f, 300f));
-        UiBuild.Label(caption.SceneObject, "Caption", "Hold your finger on the pad", new Vector2(0.5f, 0.5f), new Vector2(540f, 80f), new Vector2(0f, 2f), 36, Palette.Cream).Wrap = false;
+        var captionText = UiBuild.Label(caption.SceneObject, "Caption", ScanLook.Ready, new Vector2(0.5f, 0.5f), new Vector2(540f, 80f), new Vector2(0f, 2f), 36, Palette.Cream);
+        captionText.Wrap = false;
 
         var line = UiBuild.Stretch(phone, "FingerprintLine");
-        var scanner = UiBuild.Image(line, "Scanner", Art.Get("scanner_line"), new Vector2(0.5f, 0.5f), new Vector2(420f, 64f), new Vector2(PadCentre.X, -710f)).SceneObject;
+        var scanner = UiBuild.Image(line, "Scanner", Art.Get("scanner_line"), new Vector2(0.5f, 0.5f), new Vector2(360f, 64f), new Vector2(PadCentre.X, -710f)).SceneObject;
 
         var tick = UiBuild.Stretch(phone, "FingerprintTick");
         UiBuild.Image(tick, "Tick", Art.Get("scanner_tick"), new Vector2(0.5f, 0.5f), new Vector2(340f, 340f), PadCentre);
@@ -81,6 +82,10 @@ public static class FingerprintScannerScene
         script.AllPhone = phone;
         script.SceneObject.AddComponent<MoveFingerprintScannerLine>().Scanner = scanner;
         script.SceneObject.AddComponent<PadKeys>().scanner = script;
+        var scanLook = script.SceneObject.AddComponent<ScanLook>();
+        scanLook.scanner = script;
+        scanLook.caption = captionText;
+        scanLook.glow = glow;
 
     }
 }
