@@ -11,12 +11,14 @@ public class SmashingPhonesTests
     // Any point of the desk away from the home button and the banner.
     const float DeskX = 540, DeskY = 900;
 
-    static Engine Open()
+    static Engine Open() => OpenWithFakes().e;
+
+    static (Engine e, FakeServices fakes) OpenWithFakes()
     {
-        var (e, _) = AppSetup.CreateTestEngineWithFakes();
+        var (e, fakes) = AppSetup.CreateTestEngineWithFakes();
         e.Boot(7);
         e.Frames(2);
-        return e;
+        return (e, fakes);
     }
 
     static HammerScript Script(Engine e) => e.Scene!.FindObjectOfType<HammerScript>()!;
@@ -118,7 +120,7 @@ public class SmashingPhonesTests
     [Fact]
     public void TapsDuringASmashOrAnArrivalDoNothingAndTheFirstTapAfterStartsTheNext()
     {
-        var e = Open();
+        var (e, fakes) = OpenWithFakes();
         e.Tap(DeskX, DeskY);
         // Taps while striking, sliding off and sliding in.
         foreach (var wait in new[] { 2, 20, 90, 40 })
@@ -131,11 +133,14 @@ public class SmashingPhonesTests
         }
         e.FramesUntil(() => Armed);
         Assert.Equal(1, Cracks(e));
+        // The blow is felt once too.
+        Assert.Equal(new[] { "ms:60" }, fakes.Vibrator.Calls);
 
         e.Tap(DeskX, DeskY);
         Assert.False(Armed);
         e.Frames(8);
         Assert.Equal(2, Cracks(e));
+        Assert.Equal(2, fakes.Vibrator.Calls.Count);
     }
 
     [Theory]

@@ -102,6 +102,7 @@ public static class SmashingPhonesScene
         script.CrackedPhone1 = Cracked(1);
         script.CrackedPhone2 = Cracked(2);
         script.CrackedPhone3 = Cracked(3);
+        script.SceneObject.AddComponent<CrackBuzz>().cracked = broken;
 
         UiBuild.Label(f.Canvas, "Hint", "Tap anywhere, or press Space", new Vector2(0.5f, 0f), new Vector2(800, 90), new Vector2(0, 250), 44, Palette.TextDark.WithAlpha(0.55f));
     }
