@@ -28,7 +28,11 @@ public static class SmashingPhonesScene
     public const float PhoneThickness = 4f;
     /// <summary>Scale of the phone's track on the stage.</summary>
     public const float TrackScale = EntryWorldX / HammerScript.EntryX / StageScale;
-    /// <summary>Layer of the hammer, drawn by its own camera after the phone's picture.</summary>
+    /// <summary>
+    /// Layer of the hammer. World canvases (the phone's picture) draw after the opaque meshes and
+    /// without depth, so the hammer has a camera of its own that draws it last, still tested
+    /// against the desk's and the phone's depth.
+    /// </summary>
     public const int HammerLayer = 8;
 
     const float CameraFov = 32f;
@@ -155,8 +159,9 @@ public static class SmashingPhonesScene
             UiBuild.Fill(preheat, "Intact" + look, Intact(look), Color.White.WithAlpha(0.002f));
             UiBuild.Fill(preheat, "Cracked" + look, Cracked(look), Color.White.WithAlpha(0.002f));
         }
-        var unbroken = UiBuild.Fill(screen, "Phone1Unbroken", Intact(HammerScript.WhichPhone is >= 1 and <= 3 ? HammerScript.WhichPhone : 1)).SceneObject;
-        var broken = UiBuild.Fill(screen, "Phone1Broken", Cracked(HammerScript.WhichPhone is >= 1 and <= 3 ? HammerScript.WhichPhone : 1)).SceneObject;
+        var shown = HammerScript.WhichPhone is >= 1 and <= 3 ? HammerScript.WhichPhone : 1;
+        var unbroken = UiBuild.Fill(screen, "Phone1Unbroken", Intact(shown)).SceneObject;
+        var broken = UiBuild.Fill(screen, "Phone1Broken", Cracked(shown)).SceneObject;
         return (phone, unbroken, broken);
     }
 
