@@ -222,6 +222,17 @@ public class FingerprintScannerTests
         Assert.True(turns >= 2, $"{turns} turns in 2.8 s");
     }
 
+    [Fact]
+    public void AnUnknownLookLeavesThePictureAsItIs()
+    {
+        var (e, _) = AppSetup.CreateTestEngineWithFakes();
+        FingerprintScannerScript.WhichPhone = 0;
+        e.Boot(10);
+        e.Frames(5);
+        Assert.Equal("phone_look1", Script(e).PhoneModel!.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal(0, FingerprintScannerScript.WhichPhone);
+    }
+
     [Theory]
     [InlineData(120)]  // mid-scan
     [InlineData(200)]  // sliding off

@@ -221,6 +221,19 @@ public class SmashingPhonesTests
         Assert.Contains(Enumerable.Range(1, looks.Count - 1), i => looks[i] == looks[i - 1]);
     }
 
+    [Fact]
+    public void AnUnknownLookLeavesThePicturesAsTheyAre()
+    {
+        var (e, _) = AppSetup.CreateTestEngineWithFakes();
+        HammerScript.WhichPhone = 7;
+        e.Boot(7);
+        e.Frames(5);
+        var h = Script(e);
+        Assert.Equal("phone_look1", h.Phone1Unbroken!.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal("phone_look1_cracked", h.Phone1Broken!.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal(7, HammerScript.WhichPhone);
+    }
+
     [Theory]
     [InlineData(60)]   // sliding off: the look is unchanged
     [InlineData(140)]  // the new phone is sliding in: its look is kept
