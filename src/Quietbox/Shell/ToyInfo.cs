@@ -21,7 +21,7 @@ public sealed record ToyInfo(int Scene, string Operation, string Title, string I
         Games.TicTacToe.TicTacToeScene.Toy,
         new ToyInfo(9, "Bubble", "Soap Bubbles", "icon_soapbubbles", "Catch the bubbles as they float up."),
         new ToyInfo(10, "FingerprintScanner", "Fingerprint", "icon_fingerprint", "Hold still. Scanning calm."),
-        new ToyInfo(11, "WaterMelonGame", "Watermelon", "icon_watermelon", "Flick the seeds away, one by one."),
+        Toys.Watermelon.WatermelonScene.Toy,
         new ToyInfo(12, "SoundsGame", "Soundscape", "icon_sounds", "Rain, waves and wind, mixed your way."),
         new ToyInfo(13, "BallonPumpGame", "Balloon Pump", "icon_balloon", "Pump, pump, pump... pop!"),
         Toys.Vibration.VibrationScene.Toy,
