@@ -19,7 +19,7 @@ public sealed record ToyInfo(int Scene, string Operation, string Title, string I
         Toys.Pen.PenScene.Toy,
         new ToyInfo(7, "SmashingPhones", "Phone Smash", "icon_hammer", "One swing, and the worry cracks."),
         Games.TicTacToe.TicTacToeScene.Toy,
-        new ToyInfo(9, "Bubble", "Soap Bubbles", "icon_soapbubbles", "Catch the bubbles as they float up."),
+        Toys.SoapBubbles.SoapBubblesScene.Toy,
         new ToyInfo(10, "FingerprintScanner", "Fingerprint", "icon_fingerprint", "Hold still. Scanning calm."),
         Toys.Watermelon.WatermelonScene.Toy,
         new ToyInfo(12, "SoundsGame", "Soundscape", "icon_sounds", "Rain, waves and wind, mixed your way."),
