@@ -28,6 +28,7 @@ public static class WatermelonScene
         (232, 20), (240, 47), (228, 75), (236, 104), (230, 133), (238, 160),
         (318, 14), (326, 36), (314, 57), (322, 80), (316, 101), (324, 123), (312, 145), (320, 166),
     ];
+    // Each seed's tip points toward the heart, as seeds grow: turned 90° less its angle below the cut.
 
     public static readonly Vector2 SeedSize = new(48, 77), SeedHit = new(96, 104);
 
@@ -40,6 +41,12 @@ public static class WatermelonScene
 
         var slice = UiBuild.Image(c, "Slice", Art.Get("melon_slice"), new Vector2(0.5f, 0.5f), SliceSize, SliceAt).SceneObject;
         Sprite[] skins = [Art.Get("melon_seed_1"), Art.Get("melon_seed_2"), Art.Get("melon_seed_3"), Art.Get("melon_seed_4"), Art.Get("melon_seed_5")];
+        // The little pits the seeds sit in stay in the flesh when the seeds have flown (under every seed, so none flies behind one).
+        for (var i = 0; i < Layout.Length; i++)
+        {
+            var pit = UiBuild.Image(slice, "Pit" + i, Art.Get("melon_pit"), new Vector2(0.5f, 0.5f), SeedSize * 1.08f, SeedPlace(i));
+            pit.Transform.LocalEulerAngles = new Vector3(0, 0, 90f - Layout[i].Angle);
+        }
         var seeds = new SeedsScript[Layout.Length];
         for (var i = 0; i < Layout.Length; i++) seeds[i] = Seed(slice, i, skins);
 
@@ -59,20 +66,26 @@ public static class WatermelonScene
         if (c.Transform.Find("Home")?.Owner.GetComponent<Button>() is { } home) focus.Header.Add(home);
     }
 
-    static SeedsScript Seed(SceneObject slice, int index, Sprite[] skins)
+    /// <summary>A seed's place in the slice's frame.</summary>
+    static Vector2 SeedPlace(int index)
     {
         var (r, angle) = Layout[index];
         var a = angle * MathF.PI / 180f;
-        var at = Heart + new Vector2(r * MathF.Cos(a), -r * MathF.Sin(a));
+        return Heart + new Vector2(r * MathF.Cos(a), -r * MathF.Sin(a));
+    }
 
+    static SeedsScript Seed(SceneObject slice, int index, Sprite[] skins)
+    {
+        var angle = Layout[index].Angle;
+        var at = SeedPlace(index);
+
+        var rest = 90f - angle;
         var o = UiBuild.Rect(slice, "Seed" + index, new Vector2(0.5f, 0.5f), SeedHit, at);
         var hit = o.AddComponent<Image>();
         hit.Color = Color.Clear;
         hit.RaycastTarget = true;
         var ring = UiBuild.Image(o, "Focus", Art.Get("melon_focus"), new Vector2(0.5f, 0.5f), new Vector2(112, 112));
         var face = UiBuild.Image(o, "Face", skins[0], new Vector2(0.5f, 0.5f), SeedSize);
-        // Tip toward the heart of the slice, as seeds grow.
-        var rest = 90f - angle;
 
         var body = o.AddComponent<Rigidbody2D>();
         body.GravityScale = 0f;
