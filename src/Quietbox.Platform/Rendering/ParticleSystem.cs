@@ -13,7 +13,10 @@ public sealed class ParticleSystem : Component, IAnimated
     const float Gravity = 9.81f;
     const float AgeEpsilon = 1e-4f;
 
-    Particle[] particles = new Particle[1000];
+    // Taken at the first emission, at the capacity then set: a system made and sized in one go
+    // (a burst cloned per tap) allocates its store once, not a default one as well.
+    Particle[] particles = System.Array.Empty<Particle>();
+    int capacity = 1000;
     int count;
     GameRandom? random;
     bool playing, emitting;
@@ -55,12 +58,13 @@ public sealed class ParticleSystem : Component, IAnimated
 
     public int MaxParticles
     {
-        get => particles.Length;
+        get => capacity;
         set
         {
             var n = Math.Clamp(value, 1, 100_000);
-            if (n == particles.Length) return;
-            Array.Resize(ref particles, n);
+            if (n == capacity) return;
+            capacity = n;
+            if (particles.Length > 0) Array.Resize(ref particles, n);
             count = Math.Min(count, n);
         }
     }
@@ -195,6 +199,7 @@ public sealed class ParticleSystem : Component, IAnimated
     /// <summary>Emits <paramref name="n"/> particles now, playing or not.</summary>
     public void Emit(int n)
     {
+        Store();
         for (var i = 0; i < n && count < particles.Length; i++) Spawn(0f, Current());
     }
 
@@ -280,6 +285,7 @@ public sealed class ParticleSystem : Component, IAnimated
     // Advances the cycle by dt, firing bursts and the rate in each stretch up to a cycle's end.
     void EmitFor(float dt, in Frame f)
     {
+        Store();
         var left = dt;
         while (left > 0f && emitting)
         {
@@ -315,6 +321,11 @@ public sealed class ParticleSystem : Component, IAnimated
             }
             if (stretch <= 0f) break;
         }
+    }
+
+    void Store()
+    {
+        if (particles.Length == 0) particles = new Particle[capacity];
     }
 
     void Spawn(float head, in Frame f)

@@ -196,4 +196,34 @@ public class ParticleSystemTests
         e.Frames(60);
         Assert.False(p.IsAlive());
     }
+
+    [Fact]
+    public void ASystemSizedAsItIsMadeAllocatesOnlyItsOwnStoreAndKeepsTheCapAfterAResize()
+    {
+        var (e, _) = Scene(OneShot);
+        ParticleSystem Burst()
+        {
+            var o = e.Scene!.Create("Burst");
+            var p = o.AddComponent<ParticleSystem>();
+            p.MaxParticles = 30;
+            OneShot(p);
+            return p;
+        }
+        Burst();
+        e.Frames(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var p = Burst();
+        e.Frames(1);
+        // Its object and a store of 30 particles, not a default thousand as well (80 kB for every burst cloned).
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 1, 16_000);
+        Assert.Equal(20, p.ParticleCount);
+
+        p.MaxParticles = 8;
+        Assert.Equal(8, p.ParticleCount);
+        p.Emit(5);
+        Assert.Equal(8, p.ParticleCount);
+        p.MaxParticles = 40;
+        p.Emit(50);
+        Assert.Equal(40, p.ParticleCount);
+    }
 }
