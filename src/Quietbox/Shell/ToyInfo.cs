@@ -26,7 +26,7 @@ public sealed record ToyInfo(int Scene, string Operation, string Title, string I
         new ToyInfo(13, "BallonPumpGame", "Balloon Pump", "icon_balloon", "Pump, pump, pump... pop!"),
         Toys.Vibration.VibrationScene.Toy,
         new ToyInfo(15, "CrackingEggGame", "Egg Cracking", "icon_egg", "Crack an egg into the pan."),
-        new ToyInfo(16, "KnifeShootGame", "Knife Throw", "icon_knife", "Aim, throw, and hear it thunk."),
+        Games.KnifeLog.KnifeLogScene.Toy,
         new ToyInfo(17, "PopItGame", "Pop-It", "icon_popit", "Press every bubble in."),
         new ToyInfo(18, "SlimeGame", "Slime", "icon_slime", "Squish, stretch and wobble."),
         new ToyInfo(19, "CuttingSoapGame", "Soap Cutting", "icon_soap", "Slice soft soap, layer by layer."),
