@@ -106,8 +106,6 @@ public static class KnifeLogScene
         rb.GravityScale = 0f;
         rb.Mass = 1f;
         rb.FreezeRotation = true;
-        // Swept against the turning log, so every knife stops at its surface.
-        rb.IsBullet = true;
         o.AddComponent<BoxCollider2D>().Size = new Vector2(KnifeWidth, KnifeLength);
         var knife = o.AddComponent<KnifeScriptKnifeLog>();
         knife.throwSound = Source(o, KnifeLogSounds.Whoosh, 0.7f);

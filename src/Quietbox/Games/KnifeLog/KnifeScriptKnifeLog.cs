@@ -80,21 +80,23 @@ public sealed class KnifeScriptKnifeLog : Component
         if (p != rest) rb.MovePosition(rest);
     }
 
-    protected override void OnContactEnter2D(Contact2D contact) => Touched(contact.Other);
+    protected override void OnContactEnter2D(Contact2D contact) => Touched(contact);
 
     // A touch that began while the knife waited becomes its first contact once it is thrown.
-    protected override void OnContactStay2D(Contact2D contact) => Touched(contact.Other);
+    protected override void OnContactStay2D(Contact2D contact) => Touched(contact);
 
-    protected override void OnTriggerEnter2D(Contact2D contact) => Touched(contact.Other);
+    protected override void OnTriggerEnter2D(Contact2D contact) => Touched(contact);
 
-    void Touched(SceneObject other)
+    void Touched(in Contact2D contact)
     {
+        var other = contact.Other;
         if (!isActive || !isThrown) return;
         isActive = false;
         var game = GameControllerKnifeLog.Instance;
         switch (other.Tag)
         {
             case LogTag:
+                Seat(contact.OtherCollider as CircleCollider2D);
                 Stick(other.Transform);
                 game?.OnSuccesfulKnifeHit();
                 break;
@@ -116,6 +118,8 @@ public sealed class KnifeScriptKnifeLog : Component
             rb.Velocity = Vector2.Zero;
             rb.AngularVelocity = 0f;
             rb.BodyType = BodyType2D.Kinematic;
+            // From now on the log carries it; a carried body has nothing to sweep.
+            rb.ContinuousCollision = false;
         }
         Transform.SetParent(log, keepWorld: true);
         if (knifeCollider is not null)
@@ -128,6 +132,29 @@ public sealed class KnifeScriptKnifeLog : Component
             hitLogSound.Pitch = Random.Range(0.9f, 1.1f);
             hitLogSound.Play();
         }
+    }
+
+    /// <summary>
+    /// Slides the knife along its own length so its tip rests on the log's round collider: the
+    /// blade then sinks into the drawn wood by the same depth however far the last step carried it.
+    /// </summary>
+    void Seat(CircleCollider2D? log)
+    {
+        if (log is null || knifeCollider is null) return;
+        var up3 = Transform.TransformDirection(Vector3.UnitY);
+        var up = new Vector2(up3.X, up3.Y);
+        var c3 = log.Transform.TransformPoint(new Vector3(log.Offset, 0f));
+        var p3 = Transform.Position;
+        var tip = knifeCollider.Offset.Y + knifeCollider.Size.Y * 0.5f;
+        var d = new Vector2(p3.X - c3.X, p3.Y - c3.Y) + up * tip;
+        var r = log.Radius * MathF.Max(log.Transform.LossyScale.X, log.Transform.LossyScale.Y);
+        var b = Vector2.Dot(d, up);
+        var disc = b * b - d.LengthSquared() + r * r;
+        if (!(disc >= 0f)) return;
+        var shift = -b - MathF.Sqrt(disc);
+        // Only a small correction: a glancing touch keeps its place.
+        if (MathF.Abs(shift) > 0.8f) return;
+        Transform.Position = p3 + new Vector3(up * shift, 0f);
     }
 
     void Bounce()

@@ -34,6 +34,8 @@ public sealed partial class LogRotationScript : Component
     protected override void OnCreate()
     {
         wheelJoint = GetComponent<WheelJoint2D>();
+        // Make every step's wait now, not as play reaches it.
+        for (var i = 0; i < rotationPattern.Length; i++) WaitFor(i, rotationPattern[i].Duration);
         StartSequence(nameof(PlayRotationPattern));
     }
 
