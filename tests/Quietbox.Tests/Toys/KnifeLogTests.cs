@@ -9,7 +9,7 @@ namespace Quietbox.Tests.Toys;
 public class KnifeLogTests
 {
     // Any press off the controls throws; this one is on bare background beside the waiting knife.
-    const float PressX = 300, PressY = 1450;
+    const float PressX = 160, PressY = 1480;
 
     /// <summary>The game booted but not started, so a test can set the knives and the log's pattern first.</summary>
     static Engine Game(int knives = KnifeLogScene.Knives, float? steadySpeed = null)

@@ -81,9 +81,13 @@ public static class KnifeLogScene
         ui.iconKnife = IconTemplate;
         ui.usedKnifeIconColor = new Color(0.42f, 0.45f, 0.58f, 0.42f);
 
-        var restart = UiBuild.FocusPill(c, "RestartButton", "Try again", "button_pill", new Vector2(0.5f, 0.5f), new Vector2(520, 160), new Vector2(0, -160), controller.RestartGame);
+        // Below the knives on the log, above the row of icons.
+        var restart = UiBuild.FocusPill(c, "RestartButton", "Try again", "button_pill", new Vector2(0.5f, 0.5f), new Vector2(520, 160), new Vector2(0, -430), controller.RestartGame);
         restart.Navigation = NavigationMode.None;
-        UiBuild.Label(restart.SceneObject, "Title", "Clink! That one hit a knife.", new Vector2(0.5f, 0.5f), new Vector2(900, 90), new Vector2(0, 150), 52, Palette.Cream, bold: true);
+        var card = UiBuild.Image(restart.SceneObject, "Card", null, new Vector2(0.5f, 0.5f), new Vector2(820, 170), new Vector2(0, 185), Palette.NavyLight.WithAlpha(0.92f));
+        card.CornerRadius = 56f;
+        UiBuild.Label(card.SceneObject, "Title", "Clink!", new Vector2(0.5f, 0.5f), new Vector2(780, 90), new Vector2(0, 28), 64, Palette.Peach, bold: true);
+        UiBuild.Label(card.SceneObject, "Line", "That one hit a knife.", new Vector2(0.5f, 0.5f), new Vector2(780, 60), new Vector2(0, -42), 38, Palette.CreamDim);
         UiBuild.Label(restart.SceneObject, "KeyHint", "or press Enter", new Vector2(0.5f, 0.5f), new Vector2(600, 60), new Vector2(0, -120), 34, Palette.CreamDim);
         restart.SceneObject.SetActive(false);
         ui.restartButton = restart.SceneObject;

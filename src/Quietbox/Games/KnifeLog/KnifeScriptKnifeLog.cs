@@ -37,6 +37,9 @@ public sealed class KnifeScriptKnifeLog : Component
     const float ViewMargin = 1.1f;
 
     Vector2 rest;
+    // Physics steps until a thrown-off knife starts to tumble: once clear of the knife it hit, so the touch does not stop the spin.
+    int tumbleIn;
+    float tumble;
 
     protected override void OnCreate()
     {
@@ -73,7 +76,9 @@ public sealed class KnifeScriptKnifeLog : Component
     // A waiting knife holds its place: a stuck knife swept into it must not push it away.
     protected override void OnPhysicsStep()
     {
-        if (isThrown || rb is null) return;
+        if (rb is null) return;
+        if (tumbleIn > 0 && --tumbleIn == 0) rb.AngularVelocity = tumble;
+        if (isThrown) return;
         if (rb.Velocity != Vector2.Zero) rb.Velocity = Vector2.Zero;
         if (rb.AngularVelocity != 0f) rb.AngularVelocity = 0f;
         var p = rb.Position;
@@ -164,7 +169,8 @@ public sealed class KnifeScriptKnifeLog : Component
             rb.Velocity = new Vector2(rb.Velocity.X, bounceSpeed);
             // A little tumble as it drops away.
             rb.FreezeRotation = false;
-            rb.AngularVelocity = Random.Range(0, 2) == 0 ? -420f : 420f;
+            tumble = Random.Range(0, 2) == 0 ? -300f : 300f;
+            tumbleIn = 4;
         }
         if (hitKnifeSound is not null)
         {
