@@ -224,6 +224,7 @@ public class KnifeLogTests
         e.FramesUntil(() => !waiting.isActive, 120);
         Assert.True(RestartShown(e));
         Assert.True(waiting.Transform.Position.Y > 9.6f);
+        Assert.False(waiting.SceneObject.ActiveSelf);   // put away, not left to fall back through the scene
         Assert.Equal(2, Knives(e).Count);
     }
 

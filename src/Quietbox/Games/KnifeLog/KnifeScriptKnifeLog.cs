@@ -7,8 +7,8 @@ namespace Quietbox.Games.KnifeLog;
 /// One knife. It waits where it was placed until a press (any press on the scene, or Space, Enter
 /// or Up) throws it; its first contact after the throw decides: the log holds it (it turns with the
 /// log from then on), a knife throws it off (the game is lost), and anything else, or flying out of
-/// the view, loses too, so a game never ends without a way on. Knives that fall are put away once
-/// below the view.
+/// the view, loses too, so a game never ends without a way on. A knife that is no longer held is
+/// put away once it is out of the view.
 /// </summary>
 public sealed class KnifeScriptKnifeLog : Component
 {
@@ -188,14 +188,14 @@ public sealed class KnifeScriptKnifeLog : Component
         var halfWidth = half * cam.Aspect;
         var c = cam.Transform.Position;
         var p = Transform.Position;
-        var below = p.Y < c.Y - half - ViewMargin;
-        var outside = below || p.Y > c.Y + half + ViewMargin || MathF.Abs(p.X - c.X) > halfWidth + ViewMargin;
+        var outside = p.Y < c.Y - half - ViewMargin || p.Y > c.Y + half + ViewMargin || MathF.Abs(p.X - c.X) > halfWidth + ViewMargin;
         if (!outside) return;
         if (isActive)
         {
             isActive = false;
             GameControllerKnifeLog.Instance?.StartGameOverSequence(false);
         }
-        if (below) SceneObject.SetActive(false);
+        // Gone for good: one that flew out of the top would otherwise fall back through the scene.
+        SceneObject.SetActive(false);
     }
 }
