@@ -33,6 +33,7 @@ public sealed class Rigidbody2D : Component
     RigidbodyConstraints2D constraints;
     bool simulated = true;
     bool bullet;
+    bool continuous = true;
     Vector2 velocity;
     float angularVelocityDeg;
 
@@ -167,6 +168,18 @@ public sealed class Rigidbody2D : Component
         set { bullet = value; if (Live is { } b) b.IsBullet = value; }
     }
 
+    /// <summary>
+    /// True (the default) lets the solver sweep this body's contacts between steps. A body carried
+    /// by a moving parent is placed, not travelled, each step, so there is nothing to sweep; with
+    /// such bodies in the world the solver's swept pass allocates every step (measured), so turn it
+    /// off for them. Its contacts are still found where it is drawn.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => continuous;
+        set { continuous = value; if (Live is { } b) b.IgnoreCCD = !value; }
+    }
+
     /// <summary>Linear velocity of the centre of mass in world units per second (frozen axes are held at the next step).</summary>
     public Vector2 Velocity
     {
@@ -296,6 +309,7 @@ public sealed class Rigidbody2D : Component
         b.LinearDamping = linearDamping;
         b.AngularDamping = angularDamping;
         b.IsBullet = bullet;
+        b.IgnoreCCD = !continuous;
         ApplyGravityFlag(b);
         ApplyMass();
         if (velocity != Vector2.Zero) b.LinearVelocity = W.ToSolver(velocity);

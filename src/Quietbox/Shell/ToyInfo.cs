@@ -26,7 +26,7 @@ public sealed record ToyInfo(int Scene, string Operation, string Title, string I
         Toys.BalloonPump.BalloonPumpScene.Toy,
         Toys.Vibration.VibrationScene.Toy,
         Toys.CrackingEgg.CrackingEggScene.Toy,
-        new ToyInfo(16, "KnifeShootGame", "Knife Throw", "icon_knife", "Aim, throw, and hear it thunk."),
+        Games.KnifeLog.KnifeLogScene.Toy,
         Toys.PopIt.PopItScene.Toy,
         new ToyInfo(18, "SlimeGame", "Slime", "icon_slime", "Squish, stretch and wobble."),
         new ToyInfo(19, "CuttingSoapGame", "Soap Cutting", "icon_soap", "Slice soft soap, layer by layer."),

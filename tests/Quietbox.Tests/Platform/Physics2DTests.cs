@@ -368,6 +368,7 @@ public class Physics2DTests
     [InlineData("parent turned by its own kinematic body")]
     [InlineData("parent turned by its own dynamic body")]
     [InlineData("parent turned by code")]
+    [InlineData("parent turned by its own dynamic body, the child not swept")]
     public void ChildBodyRidesOnATurningParentAndIsMetWhereItIsDrawn(string how)
     {
         var e = TestKit.Fixture(s =>
@@ -388,7 +389,9 @@ public class Physics2DTests
             var knife = s.Create("Knife", log);
             knife.Transform.LocalPosition = new Vector3(1.5f, 0, 0);
             knife.AddComponent<BoxCollider2D>().Size = new Vector2(0.6f, 0.2f);
-            knife.AddComponent<Rigidbody2D>().BodyType = BodyType2D.Kinematic;
+            var knifeBody = knife.AddComponent<Rigidbody2D>();
+            knifeBody.BodyType = BodyType2D.Kinematic;
+            knifeBody.ContinuousCollision = !how.Contains("not swept", StringComparison.Ordinal);
             // A static trigger where the knife's tip passes after a quarter turn.
             var gate = s.Create("Gate");
             gate.Transform.Position = new Vector3(0, 1.5f, 0);
