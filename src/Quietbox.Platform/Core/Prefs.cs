@@ -95,15 +95,14 @@ public sealed class Prefs
             using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { MoveAside("it is not a JSON object"); return; }
             var parsed = new Dictionary<string, int>(StringComparer.Ordinal);
+            List<string>? bad = null;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
-                {
-                    MoveAside($"the value of \"{p.Name}\" is not a 32-bit integer");
-                    return;
-                }
-                parsed[p.Name] = v;
+                // One bad value costs only its own key: the launch count must not restart over a stray consent value.
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v)) (bad ??= new()).Add(p.Name);
+                else parsed[p.Name] = v;
             }
+            if (bad is not null) CopyAside(bad);
             foreach (var kv in parsed) values[kv.Key] = kv.Value;
         }
         catch (JsonException ex)
@@ -112,13 +111,39 @@ public sealed class Prefs
         }
     }
 
-    void MoveAside(string why)
+    /// <summary>
+    /// Keeps a copy of a file whose named keys hold bad values (they fall back to their defaults,
+    /// the rest are kept); when no copy can be made the file is never overwritten.
+    /// </summary>
+    void CopyAside(List<string> badKeys)
     {
-        values.Clear();
+        var aside = AsideName();
+        var keys = string.Join(", ", badKeys.Select(k => "\"" + Log.Quote(k) + "\""));
+        try
+        {
+            File.Copy(path!, aside, overwrite: false);
+            log.Warn($"Preferences file '{path}' has values that are not 32-bit integers under {keys}; those keys use their defaults, the others are kept, and the file as it was is copied to '{aside}'.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            keepFile = true;
+            log.Warn($"Preferences file '{path}' has values that are not 32-bit integers under {keys}, and no copy of it could be made ({ex.Message}); the good values are used and the file is left as it is.");
+        }
+    }
+
+    string AsideName()
+    {
         var stamp = path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var aside = stamp;
         // An earlier bad file of the same second keeps its place too.
         for (var n = 2; System.IO.Path.Exists(aside) && n < 100; n++) aside = stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return aside;
+    }
+
+    void MoveAside(string why)
+    {
+        values.Clear();
+        var aside = AsideName();
         try
         {
             File.Move(path!, aside, overwrite: false);

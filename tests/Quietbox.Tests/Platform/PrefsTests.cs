@@ -59,6 +59,30 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void OneBadValueCostsOnlyItsKeyAndTheFileAsItWasIsKeptAside()
+    {
+        const string content = "{\"npa\": \"x\", \"TimesLaunched\": 3, \"level\": 1.5, \"once\": 1}";
+        File.WriteAllText(PrefsFile, content);
+        var log = new Log();
+        var p = new Prefs(log, dir);
+        Assert.False(p.HasKey("npa"));
+        Assert.False(p.HasKey("level"));
+        Assert.Equal(3, p.GetInt("TimesLaunched"));
+        Assert.Equal(1, p.GetInt("once"));
+        var warning = Assert.Single(log.Lines, l => l.level == LogLevel.Warning);
+        Assert.Contains("\"npa\"", warning.text);
+        Assert.Contains("\"level\"", warning.text);
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "prefs.json.bad-*"))));
+
+        // The next save keeps the good values; the bad keys read as absent.
+        p.SetInt("TimesLaunched", 4);
+        var again = new Prefs(new Log(), dir);
+        Assert.Equal(4, again.GetInt("TimesLaunched"));
+        Assert.Equal(1, again.GetInt("once"));
+        Assert.False(again.HasKey("npa"));
+    }
+
+    [Fact]
     public void AFileSavedWithAByteOrderMarkIsRead()
     {
         File.WriteAllBytes(PrefsFile, [0xEF, 0xBB, 0xBF, .. "{\"npa\": 1}"u8]);
