@@ -474,23 +474,21 @@ public static class SlimeScene
         if (row.Transform.Find("OpenTab")?.Owner is { } tab) tab.SetActive(folded >= 1f);
     }
 
-    // A closing menu stops taking presses at once; it only fades out.
+    // A closing menu stops taking presses at once: its panel goes, the dim fades out.
     static void MenuPose(SceneObject menu, float open, bool closing)
     {
         var shown = open > 0f;
         for (var i = 0; i < menu.Transform.ChildCount; i++)
         {
             var child = menu.Transform.GetChild(i).Owner;
-            if (child.ActiveSelf != shown) child.SetActive(shown);
+            var want = shown && !(closing && child.Name == "Panel");
+            if (child.ActiveSelf != want) child.SetActive(want);
         }
         if (menu.Transform.Find("Dim")?.Owner.GetComponent<Image>() is { } dim)
         {
             dim.Color = Palette.Ink.WithAlpha(0.6f * open);
             dim.RaycastTarget = !closing;
         }
-        if (menu.Transform.Find("Panel") is { } p)
-            for (var i = 0; i < p.ChildCount; i++)
-                if (p.GetChild(i).Owner.GetComponent<Button>() is { } b) b.Interactable = !closing;
         if (menu.Transform.Find("Panel")?.Owner.GetComponent<RectTransform>() is { } panel)
         {
             panel.AnchoredPosition = new Vector2(0, 60f - 120f * (1f - open));
