@@ -25,4 +25,6 @@ public sealed class Slime
     public Material? shell;
     /// <summary>Size of the shell against the jelly: under 1 sits inside it.</summary>
     public float shellScale = 0.92f;
+    /// <summary>A glowing heart seen through a clear jelly, as light scattered inside it would, or none.</summary>
+    public Material? core;
 }

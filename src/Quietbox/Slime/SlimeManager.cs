@@ -17,6 +17,8 @@ public sealed class SlimeManager : Component
     public Template? slimeButtonTemplate;
     /// <summary>The glitter layer's renderer (its object is hidden for a slime without one).</summary>
     public MeshRenderer? shellRenderer;
+    /// <summary>The glowing heart's renderer (hidden for a slime without one).</summary>
+    public MeshRenderer? coreRenderer;
 
     /// <summary>The buttons in catalogue order, as built at start.</summary>
     public readonly List<Button> Buttons = new();
@@ -83,6 +85,11 @@ public sealed class SlimeManager : Component
             shellRenderer.Material = s.shell;
             shellRenderer.SceneObject.SetActive(s.shell is not null);
             shellRenderer.Transform.LocalScale = new System.Numerics.Vector3(s.shellScale);
+        }
+        if (coreRenderer is not null)
+        {
+            coreRenderer.Material = s.core;
+            coreRenderer.SceneObject.SetActive(s.core is not null);
         }
     }
 }

@@ -41,7 +41,7 @@ public static class SlimeScene
         var home = f.Home;
 
         Table(s);
-        var (slimeObject, jelly, slimeRenderer, shell) = SlimeBody(s);
+        var (slimeObject, jelly, slimeRenderer, shell, core) = SlimeBody(s);
         var soap = SoapBar(s);
 
         // The pointer input and its two sources live on an object that is never hidden.
@@ -66,7 +66,6 @@ public static class SlimeScene
 
         var controls = UiBuild.Stretch(c, "Controls");
         var lower = UiBuild.Stretch(controls, "Lower");
-        var side = UiBuild.Stretch(controls, "Side");
 
         // The slime row.
         var rowObj = UiBuild.Rect(lower, "SlimeScrollView", new Vector2(0.5f, 0f), new Vector2(1040, 220), new Vector2(0, SlimeRowY));
@@ -91,7 +90,8 @@ public static class SlimeScene
         scroll.WheelSensitivity = 2f;
 
         // The volume of the slime's sounds, down the right edge.
-        var sliderObj = UiBuild.Rect(side, "SlimeVolume", new Vector2(1f, 0.5f), new Vector2(90, 440), new Vector2(-70, 80));
+        // It belongs to the slime: it comes and goes with the slime row.
+        var sliderObj = UiBuild.Rect(rowObj, "SlimeVolume", new Vector2(1f, 1f), new Vector2(90, 440), new Vector2(-40, 560));
         var track = sliderObj.AddComponent<Image>();
         track.Sprite = Art.Get("slime_slider_track");
         track.RaycastTarget = true;
@@ -150,8 +150,10 @@ public static class SlimeScene
         pins.dots = dots;
 
         var gameAnimator = controls.AddComponent<Animator>();
-        gameAnimator.AddState("Fullscreen", 0.35f, false, (o, t) => Tuck(o, 1f - Ease(t)));
-        gameAnimator.AddState("Windowed", 0.35f, false, (o, t) => Tuck(o, Ease(t)));
+        var lowerRect = lower.GetComponent<RectTransform>()!;
+        var sliderRect = sliderObj.GetComponent<RectTransform>()!;
+        gameAnimator.AddState("Fullscreen", 0.35f, false, (_, t) => Tuck(lowerRect, sliderRect, 1f - Ease(t)));
+        gameAnimator.AddState("Windowed", 0.35f, false, (_, t) => Tuck(lowerRect, sliderRect, Ease(t)));
         gameAnimator.Play("Fullscreen", 1f);
         var menuAnimator = menu.AddComponent<Animator>();
         menuAnimator.AddState("Open", 0.25f, false, (o, t) => MenuPose(o, Ease(t), closing: false));
@@ -181,6 +183,7 @@ public static class SlimeScene
         manager.slime = jelly;
         manager.slimeRenderer = slimeRenderer;
         manager.shellRenderer = shell;
+        manager.coreRenderer = core;
         manager.raycaster = raycaster;
         manager.slimes = SlimeCatalogue.Build();
         manager.slimeContentParent = content.Transform;
@@ -215,12 +218,10 @@ public static class SlimeScene
         Prop(s, "MarbleSky", Mesh.IcoSphere(0.45f, 3), new Vector3(4.1f, -2.9f, TableZ - 0.45f), Vector3.Zero, Color.Hex("#A8D8F0"), shine: 0.9f);
         Prop(s, "MarblePeach", Mesh.IcoSphere(0.35f, 3), new Vector3(3.3f, -3.8f, TableZ - 0.35f), Vector3.Zero, Color.Hex("#FFC9A8"), shine: 0.9f);
         Prop(s, "MarbleRose", Mesh.IcoSphere(0.3f, 3), new Vector3(-3.4f, -4.7f, TableZ - 0.3f), Vector3.Zero, Color.Hex("#F6B6C8"), shine: 0.9f);
-        var jar = Prop(s, "GlitterJar", Mesh.Cylinder(0.7f, 1.6f, 28), new Vector3(3.9f, 2.6f, TableZ - 0.8f), new Vector3(90, 0, 0), Color.Hex("#E6F5FCCC"), shine: 0.9f);
-        jar.GetComponent<MeshRenderer>()!.Material!.RimLight = 0.5f;
-        Prop(s, "JarLid", Mesh.Cylinder(0.76f, 0.35f, 28), new Vector3(3.9f, 2.6f, TableZ - 1.75f), new Vector3(90, 0, 0), Color.Hex("#F6B6C8"));
+        Prop(s, "BlockPeach", Mesh.RoundedBox(new Vector3(1.0f, 1.0f, 1.0f), 0.22f, 4), new Vector3(4.4f, 3.3f, TableZ - 0.5f), new Vector3(0, 0, 40), Color.Hex("#FFC9A8"));
     }
 
-    static SceneObject Prop(Scene s, string name, Mesh mesh, Vector3 at, Vector3 euler, Color color, float shine = 0.35f)
+    static void Prop(Scene s, string name, Mesh mesh, Vector3 at, Vector3 euler, Color color, float shine = 0.35f)
     {
         var o = s.Create(name);
         o.Transform.Position = at;
@@ -231,7 +232,6 @@ public static class SlimeScene
         mr.Static = color.a >= 0.999f;
         // A soft contact shadow under each.
         Shadow(s, o.Transform, new Vector2(1.6f * MeshSpan(mesh), 1.6f * MeshSpan(mesh)), new Vector3(0.1f, -0.12f, 0f), TableZ - 0.01f);
-        return o;
     }
 
     static float MeshSpan(Mesh m) => MathF.Max(m.Bounds.Size.X, m.Bounds.Size.Y);
@@ -249,7 +249,7 @@ public static class SlimeScene
 
     static Material ShadowMaterial() => new() { Name = "Shadow", Color = new Color(1, 1, 1, 0.9f), Texture = Art.Get("slime_shadow"), Unlit = true };
 
-    static (SceneObject, Jellyfier, MeshRenderer, MeshRenderer) SlimeBody(Scene s)
+    static (SceneObject, Jellyfier, MeshRenderer, MeshRenderer, MeshRenderer) SlimeBody(Scene s)
     {
         var o = s.Create("Slime");
         o.Transform.Position = SlimeHome;
@@ -277,7 +277,14 @@ public static class SlimeScene
         fmr.SortingOrder = 4;
         flecks.AddComponent<JellyShell>().jelly = jelly;
         flecks.SetActive(false);
-        return (o, jelly, mr, fmr);
+
+        var core = s.Create("Core", o);
+        core.Transform.LocalScale = new Vector3(0.9f, 0.9f, 0.78f);
+        var cmr = core.AddComponent<MeshRenderer>();
+        cmr.SortingOrder = 3;
+        core.AddComponent<JellyShell>().jelly = jelly;
+        core.SetActive(false);
+        return (o, jelly, mr, fmr, cmr);
     }
 
     static SceneObject SoapBar(Scene s)
@@ -305,11 +312,11 @@ public static class SlimeScene
         ps.PlayOnCreate = false;
         ps.Looping = true;
         ps.SimulationSpace = ParticleSimulationSpace.World;
-        ps.RateOverTime = 45f;
-        ps.StartLifetime = new FloatRange(1.2f, 2.2f);
-        ps.StartSpeed = new FloatRange(0.2f, 0.9f);
-        ps.StartSize = new FloatRange(0.25f, 0.6f);
-        ps.SizeOverLifetime = (0.6f, 1.4f);
+        ps.RateOverTime = 60f;
+        ps.StartLifetime = new FloatRange(1.4f, 2.6f);
+        ps.StartSpeed = new FloatRange(0.2f, 0.8f);
+        ps.StartSize = new FloatRange(0.45f, 0.95f);
+        ps.SizeOverLifetime = (0.7f, 1.5f);
         ps.ColorOverLifetime = (Color.White, Color.White.WithAlpha(0f));
         ps.Shape = ParticleShape.Circle;
         ps.ShapeRadius = 0.35f;
@@ -328,7 +335,7 @@ public static class SlimeScene
     {
         var root = s.Create("SoapBubbles");
         var gunObj = s.Create("BubbleGun", root);
-        gunObj.Transform.Position = new Vector3(0, -8.2f, 0);
+        gunObj.Transform.Position = new Vector3(0, -7.6f, 0);
         var gun = gunObj.AddComponent<SoapBubblesGun>();
         gun.rate = 1.3f;
         var pops = new AudioSource?[SlimeSounds.BubblePopCount];
@@ -350,10 +357,10 @@ public static class SlimeScene
     {
         var o = s.Create("SoapBubble", parent);
         var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = Art.Get("slime_soap_bubble", 200f / 1.7f);
+        sr.Sprite = Art.Get("slime_soap_bubble", 200f / 2.3f);
         sr.SortingOrder = 10;
         var col = o.AddComponent<CircleCollider2D>();
-        col.Radius = 0.8f;
+        col.Radius = 1.1f;
         var burst = s.Create("Burst", o);
         var ps = burst.AddComponent<ParticleSystem>();
         ps.PlayOnCreate = false;
@@ -462,10 +469,11 @@ public static class SlimeScene
 
     // Layout poses sampled by the animators (0 = in place, 1 = tucked away / open).
 
-    static void Tuck(SceneObject controls, float away)
+    static void Tuck(RectTransform lower, RectTransform slider, float away)
     {
-        if (controls.Transform.Find("Lower")?.Owner.GetComponent<RectTransform>() is { } lower) lower.AnchoredPosition = new Vector2(0, -620f * away);
-        if (controls.Transform.Find("Side")?.Owner.GetComponent<RectTransform>() is { } side) side.AnchoredPosition = new Vector2(240f * away, 0);
+        lower.AnchoredPosition = new Vector2(0, -620f * away);
+        // The slider rides with the rows, so it also slips off to the side as they go down.
+        slider.AnchoredPosition = new Vector2(-40f + 260f * away, 560f + 620f * away);
     }
 
     static void Fold(SceneObject row, float folded)

@@ -25,6 +25,9 @@ public static class SlimeShapes
             var d = v[i];
             // The body bulges a little wider just above the table, as a heavy jelly does.
             var spread = 1f + 0.06f * MathF.Max(0f, 1f - MathF.Abs(d.Z + 0.15f) * 2f);
+            // A few soft lumps around the rim, so it reads as a blob of goo rather than a ball.
+            var a = MathF.Atan2(d.Y, d.X);
+            spread *= 1f + 0.022f * MathF.Sin(3f * a + 0.7f) + 0.014f * MathF.Sin(5f * a + 2.1f) + 0.012f * MathF.Sin(2f * a);
             var z = d.Z < 0f ? d.Z * Height : d.Z * 0.15f * Height;
             v[i] = new Vector3(d.X * Radius * spread, d.Y * Radius * spread, z);
             uv[i] = new Vector2(0.5f + d.X * 0.5f, 0.5f + d.Y * 0.5f);
