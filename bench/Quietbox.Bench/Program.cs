@@ -11,13 +11,15 @@ namespace Quietbox.Bench;
 /// "frames" (default): per scene of the catalogue, the headless frame time (median, p99) and the
 /// bytes allocated per frame after warm-up, plus the desktop host's launch-to-first-frame time when
 /// a display is there. "micro": BenchmarkDotNet runs of single frames. "pieces": the desktop drawing
-/// many small static meshes (see <see cref="StaticPiecesBench"/>).
+/// many small static meshes (see <see cref="StaticPiecesBench"/>). "jelly": the slime under five
+/// fingers (see <see cref="JellyBench"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "pieces") return StaticPiecesBench.Run(args);
+        if (args.Length > 0 && args[0] == "jelly") return JellyBench.Run(args);
         if (args.Length > 0 && args[0] == "micro")
         {
             BenchmarkRunner.Run<FrameBenchmarks>(args: args[1..]);
