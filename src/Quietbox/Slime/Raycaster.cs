@@ -153,7 +153,7 @@ public sealed class Raycaster : Component
             {
                 isMouseDrag = true;
                 var p = target.Transform.Position;
-                Log.Write("target position :" + string.Format(CultureInfo.InvariantCulture, "({0:F2}, {1:F2}, {2:F2})", p.X, p.Y, p.Z));
+                Log.Write(GrabLine(p));
                 screenPosition = cam.WorldToScreenPoint(p);
                 offset = p - cam.ScreenToWorldPoint(new Vector3(Input.PointerPosition, screenPosition.Z));
             }
@@ -164,6 +164,18 @@ public sealed class Raycaster : Component
             var to = cam.ScreenToWorldPoint(new Vector3(Input.PointerPosition, screenPosition.Z)) + offset;
             target.Transform.Position = KeepInView(cam, to);
         }
+    }
+
+    Vector3 loggedAt = new(float.NaN);
+    string loggedLine = "";
+
+    // The same grab spot gives the same line: it is made again only after the slime moved.
+    string GrabLine(Vector3 p)
+    {
+        if (p == loggedAt) return loggedLine;
+        loggedAt = p;
+        loggedLine = "target position :" + string.Format(CultureInfo.InvariantCulture, "({0:F2}, {1:F2}, {2:F2})", p.X, p.Y, p.Z);
+        return loggedLine;
     }
 
     // The slime's centre stays over the table and above the bottom rows, at the same depth.

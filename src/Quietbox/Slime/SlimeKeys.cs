@@ -5,7 +5,7 @@ namespace Quietbox.Slime;
 
 /// <summary>
 /// The playground from the keyboard and the wheel: Left and Right choose the slime, 1 to 3 the
-/// page, F the controls' layout; Esc closes the in-scene menu before it can go home. The wheel
+/// page, F the controls' layout, R a fresh sheet of bubble wrap; Esc closes the in-scene menu before it can go home. The wheel
 /// scrolls the slime row wherever the pointer is.
 /// </summary>
 public sealed class SlimeKeys : Component
@@ -15,6 +15,7 @@ public sealed class SlimeKeys : Component
     public GameController? controller;
     public ScrollView? slimeRow;
     public HomeButtonScript? home;
+    public BubbleWrapParent? wrap;
 
     bool closedThisFrame;
 
@@ -48,6 +49,7 @@ public sealed class SlimeKeys : Component
             if (Input.GetKeyDown(Key.D3)) bottomScroll.SetGame(2);
         }
         if (Input.GetKeyDown(Key.F)) controller?.FullscreenButton();
+        if (Input.GetKeyDown(Key.R) && controller is { Page: 2 }) wrap?.Reset();
         Wheel();
     }
 

@@ -11,8 +11,8 @@ namespace Quietbox.Slime;
 /// bubbles to pop, a bubble-wrap sheet); a bar of soap in the corner foams when rubbed.
 /// Mouse: press or drag the slime (it follows, keeping its grip); Shift+click pins a finger (up to
 /// four) for squeezes with several, a tap of Shift alone lifts them; the wheel scrolls the slime
-/// row. Keys: Left/Right choose the slime, 1–3 the page, F hides or shows the controls, Esc closes
-/// the menu, then goes home.
+/// row. Keys: Left/Right choose the slime, 1–3 the page, F hides or shows the controls, R gives the
+/// bubble wrap a fresh sheet, Esc closes the menu, then goes home.
 /// </summary>
 public static class SlimeScene
 {
@@ -39,6 +39,8 @@ public static class SlimeScene
         cam.BackgroundColor = Color.Hex("#6B4E3D");
         var c = f.Canvas;
         var home = f.Home;
+        // The arrows choose slimes here, so they must not wander onto the buttons (Space would press them).
+        if (c.Transform.Find("Home")?.Owner.GetComponent<Button>() is { } homeButton) homeButton.Navigation = NavigationMode.None;
 
         Table(s);
         var (slimeObject, jelly, slimeRenderer, shell, core) = SlimeBody(s);
@@ -136,6 +138,8 @@ public static class SlimeScene
         var controller = s.Create("GameController");
         var menuButton = UiBuild.Button(c, "MenuButton", Art.Get("slime_menu_button"), new Vector2(1, 1), new Vector2(150, 150), new Vector2(-100, -100), null);
         var fullButton = UiBuild.Button(c, "FullscreenButton", Art.Get("slime_fullscreen_button"), new Vector2(1, 1), new Vector2(130, 130), new Vector2(-262, -100), null);
+        menuButton.Navigation = NavigationMode.None;
+        fullButton.Navigation = NavigationMode.None;
         var menu = Menu(c, home, uiClick, out var resume, out var hideControls, out var closeMenu);
 
         // Fingers pinned with Shift, shown as soft dots above everything.
@@ -195,6 +199,7 @@ public static class SlimeScene
         keys.controller = gc;
         keys.slimeRow = scroll;
         keys.home = home;
+        keys.wrap = wrapParent;
         _ = foam;
     }
 

@@ -615,6 +615,10 @@ public class SlimeTests(ITestOutputHelper output)
         Assert.Equal(pops, e.Audio.PlayCount);
         e.Up(b2.X, b2.Y); e.Frames(1);
 
+        e.Key(Key.R);
+        Assert.DoesNotContain(bubbles, b => b.Popped);
+        e.Down(a.X, a.Y); e.Frames(1); e.Up(a.X, a.Y); e.Frames(1);
+        Assert.True(bubbles[8].Popped);
         e.TapObject("ResetWrap");
         Assert.DoesNotContain(bubbles, b => b.Popped);
         Assert.All(bubbles, b => Assert.Same(b.bubble, b.renderer!.Sprite));
