@@ -140,8 +140,6 @@ public static class SlimeScene
         var fullButton = UiBuild.Button(c, "FullscreenButton", Art.Get("slime_fullscreen_button"), new Vector2(1, 1), new Vector2(130, 130), new Vector2(-262, -100), null);
         menuButton.Navigation = NavigationMode.None;
         fullButton.Navigation = NavigationMode.None;
-        var menu = Menu(c, home, uiClick, out var resume, out var hideControls, out var closeMenu);
-
         // Fingers pinned with Shift, shown as soft dots above everything.
         var pinLayer = UiBuild.Stretch(c, "Pins");
         var dots = new RectTransform?[FingerPins.Max];
@@ -152,6 +150,8 @@ public static class SlimeScene
             dots[i] = dot.SceneObject.GetComponent<RectTransform>();
         }
         pins.dots = dots;
+        var menu = Menu(c, home, uiClick, out var resume, out var hideControls, out var closeMenu);
+
 
         var gameAnimator = controls.AddComponent<Animator>();
         var lowerRect = lower.GetComponent<RectTransform>()!;
