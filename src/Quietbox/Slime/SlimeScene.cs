@@ -64,7 +64,7 @@ public static class SlimeScene
 
         var soapBubbles = SoapBubblesToy(s);
         var (wrapObject, wrapParent) = WrapToy(s);
-        var foam = Foam(s, soap);
+        Foam(s, soap);
 
         var controls = UiBuild.Stretch(c, "Controls");
         var lower = UiBuild.Stretch(controls, "Lower");
@@ -200,7 +200,6 @@ public static class SlimeScene
         keys.slimeRow = scroll;
         keys.home = home;
         keys.wrap = wrapParent;
-        _ = foam;
     }
 
     static float Ease(float t) => t * t * (3f - 2f * t);
@@ -307,7 +306,7 @@ public static class SlimeScene
         return soap;
     }
 
-    static SceneObject Foam(Scene s, SceneObject soap)
+    static void Foam(Scene s, SceneObject soap)
     {
         var o = s.Create("SoapFoam");
         var foam = o.AddComponent<SoapRaycast>();
@@ -331,7 +330,6 @@ public static class SlimeScene
         ps.SortingOrder = 20;
         foam.soapParticles = ps;
         foam.emissionThreshold = 6f;
-        return o;
     }
 
     // ---- the side toys ----
@@ -342,7 +340,7 @@ public static class SlimeScene
         var gunObj = s.Create("BubbleGun", root);
         gunObj.Transform.Position = new Vector3(0, -7.6f, 0);
         var gun = gunObj.AddComponent<SoapBubblesGun>();
-        gun.rate = 1.3f;
+        gun.rate = 2f;
         var pops = new AudioSource?[SlimeSounds.BubblePopCount];
         for (var i = 0; i < pops.Length; i++)
         {

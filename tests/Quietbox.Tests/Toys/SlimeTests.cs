@@ -180,17 +180,32 @@ public class SlimeTests(ITestOutputHelper output)
         Assert.Null(j.mesh!.Problem());
     }
 
-    [Fact]
-    public void ACollisionDentsOnlyAControllableJelly()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABallLandingOnTheJellyDentsItOnlyWhenControllable(bool controllable)
     {
-        var e = JellyFixture(out var j);
-        j.controllable = false;
-        var contact = new Contact3D(j.SceneObject, null, null, new Vector3(0, 0, -1), Vector3.UnitZ, Vector3.Zero);
-        typeof(Jellyfier).GetMethod("OnContactEnter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(j, new object[] { contact });
-        Assert.All(j.jellyVertices, v => Assert.Equal(Vector3.Zero, v.currentVelocity));
-        j.controllable = true;
-        typeof(Jellyfier).GetMethod("OnContactEnter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(j, new object[] { contact });
-        Assert.Contains(j.jellyVertices, v => v.currentVelocity.Z > 0f);
+        Jellyfier? j = null;
+        var e = TestKit.Fixture(s =>
+        {
+            var o = s.Create("Jelly");
+            o.AddComponent<MeshRenderer>().Mesh = Mesh.IcoSphere(1f, 2);
+            o.AddComponent<SphereCollider>().Radius = 1f;
+            j = o.AddComponent<Jellyfier>();
+            j.controllable = controllable;
+            j.stiffness = 60f; // the dent is checked right after the touch, before the springs act
+            var ball = s.Create("Ball");
+            ball.Transform.Position = new Vector3(0, 2.2f, 0);
+            ball.AddComponent<SphereCollider>().Radius = 0.3f;
+            ball.AddComponent<Rigidbody>().Velocity = new Vector3(0, -5f, 0);
+        });
+        var touched = false;
+        for (var i = 0; i < 60 && !touched; i++)
+        {
+            e.Frames(1, 0.02f);
+            touched = j!.jellyVertices.Any(v => v.currentVelocity != Vector3.Zero);
+        }
+        Assert.Equal(controllable, touched);
     }
 
     // ---- the playground ----
@@ -417,6 +432,14 @@ public class SlimeTests(ITestOutputHelper output)
         Assert.Same(m.slimes[3].loop, LoopSource(e).Clip);
         Assert.True(Input(e).playingSound);
 
+        // The wheel scrolls the row wherever the pointer is.
+        var row = e.Scene!.FindByPath("Canvas/Controls/Lower/SlimeScrollView")!.GetComponent<ScrollView>()!;
+        var before = row.HorizontalNormalizedPosition;
+        e.Move(540, 900);
+        e.Input.PushWheel(-400f);
+        e.Frames(1);
+        Assert.True(row.HorizontalNormalizedPosition > before);
+
         // Right and Left step through the row, wrapping at its ends.
         e.Key(Key.Right);
         Assert.Equal(4, m.Current);
@@ -542,12 +565,10 @@ public class SlimeTests(ITestOutputHelper output)
         var x = b.GetComponent<SoapBubble>()!.initialPos.X;
         Assert.True(x == MathF.Round(x) && x >= -4 && x <= 3);
 
-        var idle = new SoapBubblesGun { rate = 0f };
         var fx = TestKit.Fixture(s => s.Create("Gun").AddComponent<SoapBubblesGun>().rate = 0f);
         var g = fx.Scene!.FindObjectOfType<SoapBubblesGun>()!;
         fx.Frames(1);
         Assert.Equal(0.01f, g.rate);
-        _ = idle;
     }
 
     [Fact]
