@@ -222,7 +222,7 @@ public static class SlimeScene
         Prop(s, "MarbleSky", Mesh.IcoSphere(0.45f, 3), new Vector3(4.1f, -2.9f, TableZ - 0.45f), Vector3.Zero, Color.Hex("#A8D8F0"), shine: 0.9f);
         Prop(s, "MarblePeach", Mesh.IcoSphere(0.35f, 3), new Vector3(3.3f, -3.8f, TableZ - 0.35f), Vector3.Zero, Color.Hex("#FFC9A8"), shine: 0.9f);
         Prop(s, "MarbleRose", Mesh.IcoSphere(0.3f, 3), new Vector3(-3.4f, -4.7f, TableZ - 0.3f), Vector3.Zero, Color.Hex("#F6B6C8"), shine: 0.9f);
-        Prop(s, "BlockPeach", Mesh.RoundedBox(new Vector3(1.0f, 1.0f, 1.0f), 0.22f, 4), new Vector3(4.4f, 3.3f, TableZ - 0.5f), new Vector3(0, 0, 40), Color.Hex("#FFC9A8"));
+        Prop(s, "BlockPeach", Mesh.RoundedBox(new Vector3(1.0f, 1.0f, 1.0f), 0.22f, 4), new Vector3(-4.3f, 0.9f, TableZ - 0.5f), new Vector3(0, 0, 40), Color.Hex("#FFC9A8"));
     }
 
     static void Prop(Scene s, string name, Mesh mesh, Vector3 at, Vector3 euler, Color color, float shine = 0.35f)
