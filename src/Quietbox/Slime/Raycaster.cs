@@ -27,8 +27,8 @@ public sealed class Raycaster : Component
 
     /// <summary>Fingers pinned with Shift on the desktop; they press like touches.</summary>
     public FingerPins? pins;
-    /// <summary>Where a dragged slime's centre may go, as fractions of the screen (min x, min y, max x, max y): inside the view, above the bottom rows.</summary>
-    public Vector4 dragArea = new(0.2f, 0.42f, 0.8f, 0.8f);
+    /// <summary>Where a dragged slime's centre may go, as fractions of the screen (min x, min y, max x, max y): inside the view, above the bottom rows, clear of the soap and the toys at the edges.</summary>
+    public Vector4 dragArea = new(0.32f, 0.44f, 0.68f, 0.7f);
 
     /// <summary>Pressure calls made this frame (one per finger on the slime).</summary>
     public int PressesThisFrame { get; private set; }

@@ -216,13 +216,13 @@ public static class SlimeScene
         mr.Static = true;
 
         // A few playthings around the edges; the camera's perspective shows their sides.
-        Prop(s, "BlockMint", Mesh.RoundedBox(new Vector3(1.3f, 1.3f, 1.3f), 0.28f, 4), new Vector3(-3.9f, 5.6f, TableZ - 0.65f), new Vector3(0, 0, 18), Color.Hex("#9FE2BF"));
-        Prop(s, "BlockLilac", Mesh.RoundedBox(new Vector3(1.1f, 1.1f, 1.1f), 0.24f, 4), new Vector3(-2.5f, 6.4f, TableZ - 0.55f), new Vector3(0, 0, -12), Color.Hex("#C9B6F2"));
-        Prop(s, "BlockButter", Mesh.RoundedBox(new Vector3(1.2f, 1.2f, 1.2f), 0.26f, 4), new Vector3(-4.3f, -3.7f, TableZ - 0.6f), new Vector3(0, 0, 30), Color.Hex("#FFE9A0"));
-        Prop(s, "MarbleSky", Mesh.IcoSphere(0.45f, 3), new Vector3(4.1f, -2.9f, TableZ - 0.45f), Vector3.Zero, Color.Hex("#A8D8F0"), shine: 0.9f);
-        Prop(s, "MarblePeach", Mesh.IcoSphere(0.35f, 3), new Vector3(3.3f, -3.8f, TableZ - 0.35f), Vector3.Zero, Color.Hex("#FFC9A8"), shine: 0.9f);
-        Prop(s, "MarbleRose", Mesh.IcoSphere(0.3f, 3), new Vector3(-3.4f, -4.7f, TableZ - 0.3f), Vector3.Zero, Color.Hex("#F6B6C8"), shine: 0.9f);
-        Prop(s, "BlockPeach", Mesh.RoundedBox(new Vector3(1.0f, 1.0f, 1.0f), 0.22f, 4), new Vector3(-4.3f, 0.9f, TableZ - 0.5f), new Vector3(0, 0, 40), Color.Hex("#FFC9A8"));
+        Prop(s, "BlockMint", Mesh.RoundedBox(new Vector3(1.3f, 1.3f, 1.3f), 0.28f, 4), new Vector3(-4.1f, 6.9f, TableZ - 0.65f), new Vector3(0, 0, 18), Color.Hex("#9FE2BF"));
+        Prop(s, "BlockLilac", Mesh.RoundedBox(new Vector3(1.1f, 1.1f, 1.1f), 0.24f, 4), new Vector3(-2.6f, 7.5f, TableZ - 0.55f), new Vector3(0, 0, -12), Color.Hex("#C9B6F2"));
+        Prop(s, "BlockButter", Mesh.RoundedBox(new Vector3(1.2f, 1.2f, 1.2f), 0.26f, 4), new Vector3(-4.6f, -4.4f, TableZ - 0.6f), new Vector3(0, 0, 30), Color.Hex("#FFE9A0"));
+        Prop(s, "MarbleSky", Mesh.IcoSphere(0.45f, 3), new Vector3(5.0f, -1.6f, TableZ - 0.45f), Vector3.Zero, Color.Hex("#A8D8F0"), shine: 0.9f);
+        Prop(s, "MarblePeach", Mesh.IcoSphere(0.35f, 3), new Vector3(4.9f, -2.7f, TableZ - 0.35f), Vector3.Zero, Color.Hex("#FFC9A8"), shine: 0.9f);
+        Prop(s, "MarbleRose", Mesh.IcoSphere(0.3f, 3), new Vector3(-5.0f, -2.2f, TableZ - 0.3f), Vector3.Zero, Color.Hex("#F6B6C8"), shine: 0.9f);
+        Prop(s, "BlockPeach", Mesh.RoundedBox(new Vector3(1.0f, 1.0f, 1.0f), 0.22f, 4), new Vector3(-5.1f, 1.2f, TableZ - 0.5f), new Vector3(0, 0, 40), Color.Hex("#FFC9A8"));
     }
 
     static void Prop(Scene s, string name, Mesh mesh, Vector3 at, Vector3 euler, Color color, float shine = 0.35f)
@@ -295,7 +295,7 @@ public static class SlimeScene
     {
         var soap = s.Create("SoapBar");
         soap.Tag = "Soap";
-        soap.Transform.Position = new Vector3(3.3f, 6.5f, TableZ - 0.45f);
+        soap.Transform.Position = new Vector3(3.3f, 7.0f, TableZ - 0.45f);
         soap.Transform.EulerAngles = new Vector3(0, 0, -14);
         var mr = soap.AddComponent<MeshRenderer>();
         mr.Mesh = Mesh.RoundedBox(new Vector3(2.6f, 1.5f, 0.9f), 0.4f, 5);
