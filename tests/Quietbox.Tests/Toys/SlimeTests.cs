@@ -414,6 +414,15 @@ public class SlimeTests(ITestOutputHelper output)
             Assert.Equal(start, slime.Transform.Position);
             e.Up(540, 800); e.Frames(1);
         }
+
+        // A finger resting on the row while another squeezes: only the squeeze presses.
+        var row = SceneDump.ScreenCentre(e, e.Obj("SlimeScrollView"))!.Value;
+        var at = SlimeCentre(e);
+        e.Input.PushTouch(1, TouchPhase.Began, e.Screen.FromReferenceTopLeft(row.X, row.Y));
+        e.Input.PushTouch(2, TouchPhase.Began, e.Screen.FromReferenceTopLeft(at.X, at.Y));
+        e.Frames(2);
+        Assert.Equal(1, Input(e).PressesThisFrame);
+        Assert.Equal(start, slime.Transform.Position);
     }
 
     [Fact]
