@@ -13,13 +13,14 @@ namespace Quietbox.Bench;
 /// a display is there. "micro": BenchmarkDotNet runs of single frames. "pieces": the desktop drawing
 /// many small static meshes (see <see cref="StaticPiecesBench"/>). "soak": the long monkey run
 /// (see <see cref="Soak"/>). "slider": the volume slider dragged for 600 frames. "flood": a
-/// sustained tap flood of two lengths.
+/// sustained tap flood of two lengths. "jelly": the slime under five fingers (see <see cref="JellyBench"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "pieces") return StaticPiecesBench.Run(args);
+        if (args.Length > 0 && args[0] == "jelly") return JellyBench.Run(args);
         if (args.Length > 0 && args[0] == "micro")
         {
             BenchmarkRunner.Run<FrameBenchmarks>(args: args[1..]);

@@ -28,7 +28,7 @@ public sealed record ToyInfo(int Scene, string Operation, string Title, string I
         Toys.CrackingEgg.CrackingEggScene.Toy,
         Games.KnifeLog.KnifeLogScene.Toy,
         Toys.PopIt.PopItScene.Toy,
-        new ToyInfo(18, "SlimeGame", "Slime", "icon_slime", "Squish, stretch and wobble."),
+        Slime.SlimeScene.Toy,
         new ToyInfo(19, "CuttingSoapGame", "Soap Cutting", "icon_soap", "Slice soft soap, layer by layer."),
         Games.LawnMowing.LawnMowingScene.Toy,
         Toys.ChalkBoard.ChalkBoardScene.Toy,
