@@ -149,6 +149,14 @@ public class LawnMowingTests
         Assert.Equal(start.Z, stopped.Z, 3);
         l.Frames(60);
         Assert.Equal(stopped, l.At);
+
+        // The arrows belong to the mower: they leave nothing selected for Enter to press (home).
+        Assert.Null(l.E.Ui.CurrentSelected);
+        l.E.Input.PushKey(Key.Enter, true);
+        l.Frames(1);
+        l.E.Input.PushKey(Key.Enter, false);
+        l.Frames(3);
+        Assert.Equal(20, l.S.BuildIndex);
     }
 
     [Fact]

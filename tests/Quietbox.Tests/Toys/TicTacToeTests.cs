@@ -196,7 +196,16 @@ public class TicTacToeTests
         Assert.Equal(0, Marks(e));
         Assert.Contains("BoardWipe", e.Audio.PlayedClips);
 
-        // The pointer puts the ring away.
+        // The pointer puts the ring away: a click on a cell, and a click beside the board.
+        Assert.True(ring.ActiveSelf);
+        e.FramesUntil(() => TicTacToeScript.Turn == 1 && Enumerable.Range(1, 9).Any(n => CellOpen(e, n)), 200);
+        e.Frames(1);  // the block over the board goes in the frame after the computer's move
+        var cell = Enumerable.Range(1, 9).First(n => CellOpen(e, n));
+        TapCell(e, cell);
+        Assert.True(On(e, "BlueCross" + cell));
+        Assert.False(ring.ActiveSelf);
+        e.Key(Key.Up);
+        Assert.True(ring.ActiveSelf);
         e.Tap(100, 1700);
         Assert.False(ring.ActiveSelf);
     }

@@ -114,6 +114,32 @@ public class WatermelonTests
     }
 
     [Fact]
+    public void LeavingDuringAResetLetsTheSeedsFlyOnTheNextVisit()
+    {
+        var (e, _) = ShellKit.InMenu();
+        e.TapObject("WaterMelonGame");
+        e.FramesUntil(() => e.SceneIndex() == 11, 10);
+        e.Frames(2);
+        // R, and home on the very next frame: the window has not run out when the scene goes.
+        e.Input.PushKey(Key.R, true);
+        e.Frames(1);
+        e.Input.PushKey(Key.R, false);
+        e.Input.PushKey(Key.Escape, true);
+        e.Frames(1);
+        e.Input.PushKey(Key.Escape, false);
+        e.FramesUntil(() => e.SceneIndex() == 1, 10);
+        e.Frames(1);
+        Assert.Equal(1, WatermelonResetScript.PlaceHolder);
+
+        e.TapObject("WaterMelonGame");
+        e.FramesUntil(() => e.SceneIndex() == 11, 10);
+        e.Frames(2);
+        TapSeed(e, 4);
+        e.Frames(10);
+        Assert.False(SeedAt(e, 4).InPlace);
+    }
+
+    [Fact]
     public void LooksAreDrawnAtTheStartAndAgainAtEveryReset()
     {
         var e = Open(seed: 5);

@@ -38,6 +38,9 @@ public static class LawnMowingScene
     public static void Build(Scene s)
     {
         var f = ToyScene.Frame(s, background: "");
+        // The arrows drive the mower, so home is reached by Esc, Backspace or a click (an arrow
+        // selecting it would leave Enter and Space to take the user out mid-mow).
+        if (s.Find("Home")?.GetComponent<Button>() is { } home) home.Navigation = NavigationMode.None;
         var cam = f.Camera;
         cam.Orthographic = false;
         cam.FieldOfView = 50f;

@@ -21,12 +21,18 @@ public sealed class BoardKeys : Component
     public int Focus { get; private set; } = 5;
     public bool RingShown { get; private set; }
 
+    bool wasPressed;
+
     protected override void OnStart() => Apply();
 
     protected override void OnFrame()
     {
         if (game is null) return;
-        if (Input.GetMouseButtonDown(0)) RingShown = false;
+        // Any press puts the ring away, also one on a cell or a button (the scene's own pointer
+        // queries do not see those).
+        var pressed = Input.PointerHeldAnywhere;
+        if (pressed && !wasPressed) RingShown = false;
+        wasPressed = pressed;
         // Nothing here is reached by the arrows, so a selection can only be a pointer's leftover
         // (the restart button after a click): Enter and Space stay with the board.
         if (Engine.Ui.EventSystem is { FocusVisible: false, CurrentSelected: not null } es) es.SetSelected(null);

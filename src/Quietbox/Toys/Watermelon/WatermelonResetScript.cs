@@ -17,7 +17,19 @@ public sealed class WatermelonResetScript : Component
     IEnumerator lolNumerator()
     {
         PlaceHolder = 2;
+        resetting = true;
         yield return Window;
         PlaceHolder = 1;
+        resetting = false;
+    }
+
+    bool resetting;
+
+    // Leaving the scene inside the window ends its sequence before it can set 1 again: without this
+    // the value would stay at 2 for the rest of the run, and on the next visit every seed would be
+    // put back in every frame, so no tap could send one flying.
+    protected override void OnDestroy()
+    {
+        if (resetting) PlaceHolder = 1;
     }
 }
