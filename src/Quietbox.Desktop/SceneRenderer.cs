@@ -58,7 +58,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         Textures.Pump();
         EnsureTarget(w, h);
         Painter.SetView(w, h);
-        walk.Collect(engine.Scene);
+        walk.Collect(engine.Scene, engine.Scenes.PersistentIfAny);
         meshes.BeginFrame();
 
         Raylib.BeginTextureMode(target);

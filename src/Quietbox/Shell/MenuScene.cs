@@ -59,6 +59,11 @@ public static class MenuScene
         grid.FitHeight = true;
         scroll.Content = content.GetComponent<RectTransform>();
         scroll.Vertical = true;
+        focus.Scroll = scroll;
+
+        // Tiles fade out under the header and above the banner instead of being cut at the edge.
+        UiBuild.Image(canvas, "FadeTop", Art.Inline("menu_fade_top", Fade("#171D36", down: true)), top, new Vector2(1080, 90), new Vector2(0, -HeaderHeight - 45));
+        UiBuild.Image(canvas, "FadeBottom", Art.Inline("menu_fade_bottom", Fade("#222A4B", down: false)), new Vector2(0.5f, 0f), new Vector2(1080, 70), new Vector2(0, ToyScene.BannerClearance + 35));
 
         var settings = BuildSettingsCard(s, menuObj);
         settingsButton.OnClick.AddListener(settings.Open);
@@ -75,8 +80,17 @@ public static class MenuScene
             UiBuild.Image(tile.SceneObject, "Icon", Art.Get(toy.Icon), new Vector2(0.5f, 1f), new Vector2(196, 196), new Vector2(0, -128));
             UiBuild.Label(tile.SceneObject, "Name", toy.Title, new Vector2(0.5f, 0f), new Vector2(264, 70), new Vector2(0, 72), 32, Palette.Cream, bold: true).Wrap = false;
             settings.Behind.Add(tile);
+            focus.Tiles.Add(tile);
         }
+        focus.Restore();
     }
+
+    /// <summary>A band of the menu's ground colour fading to clear (downwards, or upwards).</summary>
+    static string Fade(string colour, bool down) =>
+        "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 16 16\" width=\"16\" height=\"16\" preserveAspectRatio=\"none\">" +
+        "<defs><linearGradient id=\"f\" x1=\"0\" y1=\"" + (down ? "0" : "1") + "\" x2=\"0\" y2=\"" + (down ? "1" : "0") + "\">" +
+        "<stop offset=\"0\" stop-color=\"" + colour + "\"/><stop offset=\"1\" stop-color=\"" + colour + "\" stop-opacity=\"0\"/></linearGradient></defs>" +
+        "<rect width=\"16\" height=\"16\" fill=\"url(#f)\"/></svg>";
 
     /// <summary>The settings card, hidden until the header's settings button opens it.</summary>
     static SettingsCard BuildSettingsCard(Scene s, SceneObject owner)

@@ -1,4 +1,5 @@
 using Quietbox.Desktop;
+using Quietbox.Shell.Overlay;
 using Xunit;
 
 namespace Quietbox.Tests.Desktop;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quietbox.Desktop;
+using Quietbox.Shell.Overlay;
 using Xunit;
 
 namespace Quietbox.Tests.Desktop;
