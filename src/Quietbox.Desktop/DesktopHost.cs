@@ -215,13 +215,26 @@ public sealed class DesktopHost : IDisposable
             Rlgl.Ortho(0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), 0, 0, 1);
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.LoadIdentity();
-            var shake = renderer.Painter.ViewShake * (view.Width / ScreenInfo.ReferenceWidth);
             var tex = renderer.Target.Texture;
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
-                new Rectangle(view.X + MathF.Round(shake.X), view.Y + MathF.Round(shake.Y), view.Width, view.Height),
-                Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Raylib.DrawTexturePro(tex, ShakeSource(renderer.Painter.ViewShake, tex.Width, tex.Height),
+                new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// The part of the drawn frame to show: all of it when still; while shaking, a window a margin
+    /// smaller moved against the shake, so the view moves inside the window and never shows an
+    /// empty row at its edge. The source height is negative: render textures are upside down.
+    /// </summary>
+    internal static Rectangle ShakeSource(Vector2 shakeReference, int width, int height)
+    {
+        if (shakeReference == Vector2.Zero) return new Rectangle(0, 0, width, -height);
+        var scale = width / ScreenInfo.ReferenceWidth;
+        var margin = MathF.Ceiling((Quietbox.Desktop.ShakeVibrator.Amplitude + 1f) * scale);
+        var dx = Math.Clamp(shakeReference.X * scale, -margin, margin);
+        var dy = Math.Clamp(shakeReference.Y * scale, -margin, margin);
+        return new Rectangle(margin - dx, margin + dy, width - 2 * margin, -(height - 2 * margin));
     }
 
     static void GetPixelScale(out float x, out float y)

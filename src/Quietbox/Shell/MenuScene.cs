@@ -27,23 +27,6 @@ public static class MenuScene
         var canvas = UiBuild.Canvas(s, "Canvas");
         UiBuild.Fill(canvas, "Background", Art.Get("bg_menu"));
 
-        // Header: logo, name and a line of welcome on the left, settings and share on the right.
-        var top = new Vector2(0, 1);
-        const float headerY = -115f;
-        UiBuild.Image(canvas, "Logo", Art.Get("logo"), top, new Vector2(132, 132), new Vector2(116, headerY));
-        UiBuild.Label(canvas, "Title", "Quietbox", top, new Vector2(500, 90), new Vector2(450, headerY + 26), 72, Palette.Cream, TextAlign.Left, bold: true).Wrap = false;
-        UiBuild.Label(canvas, "Subtitle", "Pick something calm", top, new Vector2(500, 50), new Vector2(450, headerY - 44), 34, Palette.CreamDim, TextAlign.Left).Wrap = false;
-
-        var share = s.Create("Share");
-        var shareScript = share.AddComponent<ShareScript>();
-        var right = new Vector2(1, 1);
-        var settingsButton = UiBuild.FocusButton(canvas, "SettingsButton", Art.Get("settings_button"), right, new Vector2(HeaderButton, HeaderButton),
-            new Vector2(-110 - HeaderButton - 24, headerY), null, 4f, HeaderButton / 2f - 4f);
-        var shareButton = UiBuild.FocusButton(canvas, "ShareButton", Art.Get("share_button"), right, new Vector2(HeaderButton, HeaderButton),
-            new Vector2(-110, headerY), shareScript.OnAndroidTextSharingClick, 4f, HeaderButton / 2f - 4f);
-        focus.Header.Add(settingsButton);
-        focus.Header.Add(shareButton);
-
         // The grid scrolls between the header and the banner.
         var scrollObj = UiBuild.Stretch(canvas, "Scroll", 0, ToyScene.BannerClearance, 0, HeaderHeight);
         var scroll = scrollObj.AddComponent<ScrollView>();
@@ -61,9 +44,27 @@ public static class MenuScene
         scroll.Vertical = true;
         focus.Scroll = scroll;
 
-        // Tiles fade out under the header and above the banner instead of being cut at the edge.
-        UiBuild.Image(canvas, "FadeTop", Art.Inline("menu_fade_top", Fade("#171D36", down: true)), top, new Vector2(1080, 90), new Vector2(0, -HeaderHeight - 45));
-        UiBuild.Image(canvas, "FadeBottom", Art.Inline("menu_fade_bottom", Fade("#222A4B", down: false)), new Vector2(0.5f, 0f), new Vector2(1080, 70), new Vector2(0, ToyScene.BannerClearance + 35));
+        // Tiles fade out under the header and above the banner instead of being cut at the edge:
+        // the header's ground is drawn over the grid, and the header itself over that.
+        UiBuild.Image(canvas, "HeaderGround", Art.Inline("menu_header_ground", HeaderGround()), new Vector2(0.5f, 1f), new Vector2(1080, HeaderHeight + FadeHeight), new Vector2(0, -(HeaderHeight + FadeHeight) / 2f));
+        UiBuild.Image(canvas, "FadeBottom", Art.Inline("menu_fade_bottom", FadeUp("#222A4B")), new Vector2(0.5f, 0f), new Vector2(1080, 70), new Vector2(0, ToyScene.BannerClearance + 35));
+
+        // Header: logo, name and a line of welcome on the left, settings and share on the right.
+        var top = new Vector2(0, 1);
+        const float headerY = -115f;
+        UiBuild.Image(canvas, "Logo", Art.Get("logo"), top, new Vector2(132, 132), new Vector2(116, headerY));
+        UiBuild.Label(canvas, "Title", "Quietbox", top, new Vector2(500, 90), new Vector2(450, headerY + 26), 72, Palette.Cream, TextAlign.Left, bold: true).Wrap = false;
+        UiBuild.Label(canvas, "Subtitle", "Pick something calm", top, new Vector2(500, 50), new Vector2(450, headerY - 44), 34, Palette.CreamDim, TextAlign.Left).Wrap = false;
+
+        var share = s.Create("Share");
+        var shareScript = share.AddComponent<ShareScript>();
+        var right = new Vector2(1, 1);
+        var settingsButton = UiBuild.FocusButton(canvas, "SettingsButton", Art.Get("settings_button"), right, new Vector2(HeaderButton, HeaderButton),
+            new Vector2(-110 - HeaderButton - 24, headerY), null, 4f, HeaderButton / 2f - 4f);
+        var shareButton = UiBuild.FocusButton(canvas, "ShareButton", Art.Get("share_button"), right, new Vector2(HeaderButton, HeaderButton),
+            new Vector2(-110, headerY), shareScript.OnAndroidTextSharingClick, 4f, HeaderButton / 2f - 4f);
+        focus.Header.Add(settingsButton);
+        focus.Header.Add(shareButton);
 
         var settings = BuildSettingsCard(s, menuObj);
         settingsButton.OnClick.AddListener(settings.Open);
@@ -85,11 +86,22 @@ public static class MenuScene
         focus.Restore();
     }
 
-    /// <summary>A band of the menu's ground colour fading to clear (downwards, or upwards).</summary>
-    static string Fade(string colour, bool down) =>
+    const float FadeHeight = 90f;
+
+    /// <summary>The header's ground: the menu's navy over the header, fading to clear below it.</summary>
+    static string HeaderGround()
+    {
+        var edge = (HeaderHeight / (HeaderHeight + FadeHeight)).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+        return "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 16 16\" width=\"16\" height=\"16\" preserveAspectRatio=\"none\">" +
+            "<defs><linearGradient id=\"f\" x1=\"0\" y1=\"0\" x2=\"0\" y2=\"1\"><stop offset=\"0\" stop-color=\"#161B33\" stop-opacity=\"0.94\"/>" +
+            "<stop offset=\"" + edge + "\" stop-color=\"#171D36\" stop-opacity=\"0.94\"/><stop offset=\"1\" stop-color=\"#171D36\" stop-opacity=\"0\"/></linearGradient></defs>" +
+            "<rect width=\"16\" height=\"16\" fill=\"url(#f)\"/></svg>";
+    }
+
+    /// <summary>A band of the menu's ground colour, clear at its top.</summary>
+    static string FadeUp(string colour) =>
         "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 16 16\" width=\"16\" height=\"16\" preserveAspectRatio=\"none\">" +
-        "<defs><linearGradient id=\"f\" x1=\"0\" y1=\"" + (down ? "0" : "1") + "\" x2=\"0\" y2=\"" + (down ? "1" : "0") + "\">" +
-        "<stop offset=\"0\" stop-color=\"" + colour + "\"/><stop offset=\"1\" stop-color=\"" + colour + "\" stop-opacity=\"0\"/></linearGradient></defs>" +
+        "<defs><linearGradient id=\"f\" x1=\"0\" y1=\"1\" x2=\"0\" y2=\"0\"><stop offset=\"0\" stop-color=\"" + colour + "\"/><stop offset=\"1\" stop-color=\"" + colour + "\" stop-opacity=\"0\"/></linearGradient></defs>" +
         "<rect width=\"16\" height=\"16\" fill=\"url(#f)\"/></svg>";
 
     /// <summary>The settings card, hidden until the header's settings button opens it.</summary>
