@@ -89,6 +89,9 @@ public sealed class DesktopHost : IDisposable
         }
         opened = engine;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back), not to the window
+        // QUIETBOX_INPUT=polled keeps the once-a-frame reading (the input check compares the two).
+        var why = Environment.GetEnvironmentVariable("QUIETBOX_INPUT") == "polled" ? "asked for by QUIETBOX_INPUT" : WindowEvents.TryInstall();
+        if (why is not null) engine.Log.Write($"Input: the window is read once a frame ({why}).");
         Raylib.SetWindowMinSize(90, 160);
 
         text = LoadFonts(engine.Log);
@@ -134,8 +137,7 @@ public sealed class DesktopHost : IDisposable
         {
             engine.Renderer = null;
             if (previousOutput is not null) engine.Audio.Output = previousOutput;
-            audio?.Dispose();
-            if (audio is not null) Raylib.CloseAudioDevice();
+            CloseAudio();
             renderer?.Dispose();
             textures?.Dispose();
             text?.Dispose();
@@ -174,6 +176,7 @@ public sealed class DesktopHost : IDisposable
             last = now;
             frameStats.BeginFrame();
 
+            PollAudio(engine);
             GetPixelScale(out var psx, out var psy);
             input.Poll(engine, view, psx, psy);
             if (fixedDt is { } dt) engine.RunFrame(dt, dt);
@@ -262,13 +265,59 @@ public sealed class DesktopHost : IDisposable
         catch (InvalidOperationException) { return Environment.TickCount64; }
     }
 
+    // The device takes a while to open (and longer to fail); it opens on a worker while the window
+    // and the first scene get ready, and the output plays from the frame it is there.
+    Task<bool>? audioOpening;
+
     RaylibAudioOutput? OpenAudio(Engine engine)
     {
         if (!Options.Audio) return null;
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput(engine.Log);
+        audioOpening = Task.Run(static () =>
+        {
+            Raylib.InitAudioDevice();
+            return (bool)Raylib.IsAudioDeviceReady();
+        });
+        return new RaylibAudioOutput(engine.Log);
+    }
+
+    /// <summary>Once a frame until the device has answered: attach the output, or go silent.</summary>
+    void PollAudio(Engine engine)
+    {
+        if (audioOpening is not { IsCompleted: true } t) return;
+        audioOpening = null;
+        if (t.IsCompletedSuccessfully && t.Result && audio is not null)
+        {
+            audio.Attach();
+            engine.Audio.Volume = engine.Audio.Volume;
+            audioOpen = true;
+            return;
+        }
         engine.Log.Warn("No audio device; running silent.");
-        return null;
+        if (previousOutput is not null) engine.Audio.Output = previousOutput;
+        audio?.Dispose();
+        audio = null;
+        if (t.IsCompletedSuccessfully && t.Result) audioOpen = true;
+    }
+
+    bool audioOpen;
+
+    /// <summary>Closes the device without holding up the exit: some sound servers take a second or two to let go.</summary>
+    void CloseAudio()
+    {
+        audio?.Dispose();
+        var opening = audioOpening;
+        if (!audioOpen && opening is null) return;
+        var closer = new Thread(() =>
+        {
+            try
+            {
+                opening?.Wait();
+                if (audioOpen || opening is { IsCompletedSuccessfully: true, Result: true }) Raylib.CloseAudioDevice();
+            }
+            catch (AggregateException) { }
+        }) { IsBackground = true, Name = "audio close" };
+        closer.Start();
+        closer.Join(TimeSpan.FromMilliseconds(150));
     }
 
     static TextPainter LoadFonts(Log log)
