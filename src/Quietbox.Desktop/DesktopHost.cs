@@ -31,8 +31,23 @@ public sealed class DesktopHost : IDisposable
     {
         Options = options ?? new DesktopOptions();
         rasterizer = new SvgRasterizer();
-        // The parser's first use is slow; pay it on a worker while the window opens.
+        // The parser's first use is slow; pay it on a worker while the window opens, and the fonts
+        // are found and rasterised there too.
         rasterizer.WarmUp();
+        fonts = Task.Run(PrepareFonts);
+    }
+
+    readonly Task<(FontFace.Prepared? Regular, FontFace.Prepared? Bold, bool SameFile)> fonts;
+
+    static (FontFace.Prepared?, FontFace.Prepared?, bool) PrepareFonts()
+    {
+        var regularPath = FontLocator.Find("DejaVu Sans", FontLocator.FcMatch, FontLocator.RegularFallbacks);
+        var boldPath = FontLocator.Find("DejaVu Sans:bold", FontLocator.FcMatch, FontLocator.BoldFallbacks);
+        var regular = regularPath is null ? null : FontFace.Prepare(regularPath);
+        var same = boldPath is null || boldPath == regularPath;
+        var bold = same || regular is null ? null : FontFace.Prepare(boldPath!);
+        StartupClock.Mark("fonts_ready");
+        return (regular, bold, same);
     }
 
     public DesktopOptions Options { get; }
@@ -81,7 +96,9 @@ public sealed class DesktopHost : IDisposable
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        StartupClock.Mark("host");
         Raylib.InitWindow(Math.Max(90, Options.WindowWidth), Math.Max(160, Options.WindowHeight), Options.Title);
+        StartupClock.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage);
@@ -92,9 +109,11 @@ public sealed class DesktopHost : IDisposable
         // QUIETBOX_INPUT=polled keeps the once-a-frame reading (the input check compares the two).
         var why = Environment.GetEnvironmentVariable("QUIETBOX_INPUT") == "polled" ? "asked for by QUIETBOX_INPUT" : WindowEvents.TryInstall();
         if (why is not null) engine.Log.Write($"Input: the window is read once a frame ({why}).");
+        StartupClock.Mark("events");
         Raylib.SetWindowMinSize(90, 160);
 
         text = LoadFonts(engine.Log);
+        StartupClock.Mark("fonts");
         textures = new SpriteTextures(rasterizer, engine.Log);
         renderer = new SceneRenderer(textures, text, engine.Log);
         previousOutput = engine.Audio.Output;
@@ -194,13 +213,24 @@ public sealed class DesktopHost : IDisposable
             frameStats.EndFrame();
             // Swapping and waiting for the frame rate are not work time.
             Raylib.EndDrawing();
-            if (frame == 0 && Options.Stats) stats.WriteLine($"first_frame_ms={MsSinceProcessStart():F0}");
+            if (frame == 0)
+            {
+                StartupClock.Mark("first_frame");
+                if (Options.Stats) stats.WriteLine($"first_frame_ms={MsSinceProcessStart():F0}");
+            }
+            if (!finished && textures is { MissesThisFrame: 0 })
+            {
+                // Every sprite the frame asked for was there at its size: the first finished frame.
+                finished = true;
+                StartupClock.Mark("finished_frame");
+                if (Options.Stats) stats.WriteLine($"finished_frame_ms={StartupClock.Now:F0} frame={frame}");
+            }
             frame++;
 
             if (Options.Frames > 0 && frame >= Options.Frames) break;
             if (Options.Frames <= 0 && lastShotFrame >= 0 && frame > lastShotFrame && fixedDt is not null) break;
         }
-        if (Options.Stats) stats.WriteLine(frameStats.Line());
+        if (Options.Stats) { stats.WriteLine(frameStats.Line()); stats.WriteLine(StartupClock.Line()); }
         stats.Flush();
         return 0;
     }
@@ -255,15 +285,7 @@ public sealed class DesktopHost : IDisposable
         return view;
     }
 
-    static double MsSinceProcessStart()
-    {
-        try
-        {
-            using var p = Process.GetCurrentProcess();
-            return (DateTime.Now - p.StartTime).TotalMilliseconds;
-        }
-        catch (InvalidOperationException) { return Environment.TickCount64; }
-    }
+    static double MsSinceProcessStart() => StartupClock.Now;
 
     // The device takes a while to open (and longer to fail); it opens on a worker while the window
     // and the first scene get ready, and the output plays from the frame it is there.
@@ -288,6 +310,7 @@ public sealed class DesktopHost : IDisposable
         if (t.IsCompletedSuccessfully && t.Result && audio is not null)
         {
             audio.Attach();
+            StartupClock.Mark("audio");
             engine.Audio.Volume = engine.Audio.Volume;
             audioOpen = true;
             return;
@@ -299,7 +322,7 @@ public sealed class DesktopHost : IDisposable
         if (t.IsCompletedSuccessfully && t.Result) audioOpen = true;
     }
 
-    bool audioOpen;
+    bool audioOpen, finished;
 
     /// <summary>Closes the device without holding up the exit: some sound servers take a second or two to let go.</summary>
     void CloseAudio()
@@ -320,18 +343,17 @@ public sealed class DesktopHost : IDisposable
         closer.Join(TimeSpan.FromMilliseconds(150));
     }
 
-    static TextPainter LoadFonts(Log log)
+    TextPainter LoadFonts(Log log)
     {
-        var regularPath = FontLocator.Find("DejaVu Sans", FontLocator.FcMatch, FontLocator.RegularFallbacks);
-        var boldPath = FontLocator.Find("DejaVu Sans:bold", FontLocator.FcMatch, FontLocator.BoldFallbacks);
-        var regular = regularPath is null ? null : FontFace.Load(regularPath);
+        var (preparedRegular, preparedBold, _) = fonts.Result;
+        var regular = FontFace.Upload(preparedRegular);
         if (regular is null)
         {
             log.Warn("No TrueType font found (fc-match \"DejaVu Sans\"); using the built-in pixel font.");
             var d = FontFace.Default();
             return new TextPainter(d, d);
         }
-        var bold = boldPath is null || boldPath == regularPath ? null : FontFace.Load(boldPath);
+        var bold = FontFace.Upload(preparedBold);
         return new TextPainter(regular, bold ?? regular);
     }
 }

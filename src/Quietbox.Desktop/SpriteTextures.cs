@@ -67,6 +67,7 @@ internal sealed class SpriteTextures : IDisposable
         }
         e.LastUsedFrame = frame;
         if (e.Ready) { slot.LastReady = e; texture = e.Texture; return true; }
+        if (!e.Failed) MissesThisFrame++;
         if (slot.LastReady is { Ready: true, Unloaded: false } previous)
         {
             previous.LastUsedFrame = frame;
@@ -104,6 +105,7 @@ internal sealed class SpriteTextures : IDisposable
     public unsafe void Pump()
     {
         frame++;
+        MissesThisFrame = 0;
         while (rasterizer.TryTake(out var r))
         {
             if (!entries.TryGetValue(new Key(r.Hash, r.Width, r.Height), out var e) || e.Ready) continue;
@@ -142,6 +144,9 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     public int Count => entries.Count;
+
+    /// <summary>Sprites drawn this frame (so far) without their texture at the asked size.</summary>
+    public int MissesThisFrame { get; private set; }
 
     public void Dispose()
     {

@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Quietbox.Desktop.StartupClock.Mark("main");
         CommandLine cl;
         try
         {
@@ -85,6 +86,7 @@ public static class Program
         engine.Log.Console = stderr;
         var logWriter = OpenLog(engine, cl.LogFile ?? Path.Combine(dataDir, "quietbox.log"), stderr);
         AppSetup.ConfigureServices(engine, cl.Offline, dataDir, cl.Headless ? null : new Quietbox.Desktop.WindowClipboard());
+        Quietbox.Desktop.StartupClock.Mark("services");
         ReplayRecorder? recorder = null;
         try
         {

@@ -27,6 +27,7 @@ public static class DesktopLauncher
         if (!host.Open(engine)) return 1;
         while (next < replay.Count && replay[next].Frame <= 0) Replay.Apply(engine, replay[next++]);
         engine.Boot(startScene);
+        StartupClock.Mark("scene");
         return host.Run(engine);
     }
 }
