@@ -30,7 +30,7 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(DesktopOptions? options = null)
     {
         Options = options ?? new DesktopOptions();
-        rasterizer = new SvgRasterizer();
+        rasterizer = new SvgRasterizer(disk: Options.SpriteCacheFolder is { Length: > 0 } cache ? new SpriteDiskCache(cache) : null);
         // The parser's first use is slow; pay it on a worker while the window opens, and the fonts
         // are found and rasterised there too.
         rasterizer.WarmUp();
@@ -164,6 +164,7 @@ public sealed class DesktopHost : IDisposable
             audio = null; renderer = null; textures = null; text = null; opened = null;
         }
         rasterizer.Dispose();
+        if (rasterizer.DiskProblem is { } problem) engine.Log.Warn(problem);
         engine.Log.Flush();
     }
 
@@ -224,6 +225,11 @@ public sealed class DesktopHost : IDisposable
                 finished = true;
                 StartupClock.Mark("finished_frame");
                 if (Options.Stats) stats.WriteLine($"finished_frame_ms={StartupClock.Now:F0} frame={frame}");
+            }
+            if (frame == MipmapFrame && text is not null)
+            {
+                text.Regular.FinishMipmaps();
+                text.Bold.FinishMipmaps();
             }
             frame++;
 
@@ -323,6 +329,8 @@ public sealed class DesktopHost : IDisposable
     }
 
     bool audioOpen, finished;
+    // Text gets its mipmaps once the first frames are up (a quarter second in at 60 frames a second).
+    const int MipmapFrame = 15;
 
     /// <summary>Closes the device without holding up the exit: some sound servers take a second or two to let go.</summary>
     void CloseAudio()

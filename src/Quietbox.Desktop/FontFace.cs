@@ -85,8 +85,8 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         var t = Raylib.LoadTextureFromImage(p.Atlas);
         Raylib.UnloadImage(p.Atlas);
         if (t.Id == 0) return null;
-        if (t.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref t);
-        Raylib.SetTextureFilter(t, t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // Mipmaps come once the first frame is up (see FinishMipmaps): making them costs a tenth of a second here.
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         // The font keeps no texture of its own: unloading it frees the glyphs and rectangles only.
         var font = new Font { BaseSize = LoadSize, GlyphCount = p.Count, GlyphPadding = Padding, Glyphs = p.Glyphs, Recs = p.Recs };
@@ -122,6 +122,14 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         Raylib.SetTextureFilter(t, t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         return t;
+    }
+
+    /// <summary>Gives an uploaded atlas its mipmaps, so small text stays smooth (main thread, once).</summary>
+    public void FinishMipmaps()
+    {
+        if (texture.Mipmaps > 1 || texture.Id == 0) return;
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
     }
 
     int Glyph(char c) => c < glyphOf.Length && glyphOf[c] >= 0 ? glyphOf[c] : fallbackGlyph;

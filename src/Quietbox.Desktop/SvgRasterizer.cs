@@ -25,8 +25,12 @@ internal sealed class SvgRasterizer : IDisposable
     readonly ConcurrentDictionary<ulong, Lazy<SKPicture?>> pictures = new();
     readonly Thread[] workers;
 
-    public SvgRasterizer(int workerCount = 0)
+    readonly SpriteDiskCache? disk;
+    int warmedUp;
+
+    public SvgRasterizer(int workerCount = 0, SpriteDiskCache? disk = null)
     {
+        this.disk = disk;
         if (workerCount <= 0) workerCount = Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
         workers = new Thread[workerCount];
         for (var i = 0; i < workers.Length; i++)
@@ -42,12 +46,25 @@ internal sealed class SvgRasterizer : IDisposable
         if (!disposed && !jobs.IsAddingCompleted) jobs.Add(new Job(hash, svg, width, height));
     }
 
-    /// <summary>Pays the parser's first-use cost (JIT, native start) off the main thread.</summary>
-    public void WarmUp() => Request(0, "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 8 8\"><circle cx=\"4\" cy=\"4\" r=\"3\" fill=\"#fff\"/></svg>", 8, 8);
+    /// <summary>Pays the parser's first-use cost (JIT, native start) off the main thread. With a disk
+    /// cache it waits for the first sprite the cache does not have: a warm start never parses.</summary>
+    public void WarmUp()
+    {
+        if (disk is null) WarmUpNow();
+    }
+
+    void WarmUpNow()
+    {
+        if (Interlocked.Exchange(ref warmedUp, 1) == 0)
+            Request(0, "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 8 8\"><circle cx=\"4\" cy=\"4\" r=\"3\" fill=\"#fff\"/></svg>", 8, 8);
+    }
 
     public bool TryTake(out Result result) => done.TryDequeue(out result!);
 
     public int Pending => jobs.Count;
+
+    /// <summary>Why the disk cache could not be used, if it could not.</summary>
+    public string? DiskProblem => disk?.Problem;
 
     void Work()
     {
@@ -65,12 +82,20 @@ internal sealed class SvgRasterizer : IDisposable
     Result? Rasterize(Job job)
     {
         var result = new Result { Hash = job.Hash, Width = job.Width, Height = job.Height };
+        if (job.Width > 0 && job.Height > 0 && disk?.TryRead(job.Hash, job.Width, job.Height) is { } cached)
+        {
+            result.Pixels = cached;
+            return result;
+        }
         try
         {
+            // A parse-only request (size 0) of a sprite the disk may have at its size waits until a size is asked for.
+            if (disk is not null && (job.Width <= 0 || job.Height <= 0) && job.Hash != 0) return null;
             var picture = pictures.GetOrAdd(job.Hash, static (_, svg) => new Lazy<SKPicture?>(() => Parse(svg)), job.Svg).Value;
             if (job.Width <= 0 || job.Height <= 0) return null;
             if (picture is null) { result.Error = "the SVG could not be parsed"; return result; }
             result.Pixels = Draw(picture, job.Width, job.Height);
+            disk?.Write(job.Hash, job.Width, job.Height, result.Pixels);
         }
         catch (Exception ex)
         {
