@@ -10,8 +10,9 @@ namespace Quietbox.Bench;
 /// <summary>
 /// "frames" (default): per scene of the catalogue, the headless frame time (median, p99) and the
 /// bytes allocated per frame after warm-up, plus the desktop host's launch-to-first-frame time when
-/// a display is there. "micro": BenchmarkDotNet runs of single frames. "startup [RUNS]": launch
-/// times of a bare hello, a bare window and the app, side by side (needs a display).
+/// a display is there. "micro": BenchmarkDotNet runs of single frames. "startup [RUNS] [APP.dll]":
+/// launch times of a bare hello, a bare window and the app (this build's, or a published one such
+/// as the ReadyToRun publish), side by side (needs a display).
 /// </summary>
 public static class Program
 {
@@ -22,7 +23,7 @@ public static class Program
             BenchmarkRunner.Run<FrameBenchmarks>(args: args[1..]);
             return 0;
         }
-        if (args.Length > 0 && args[0] == "startup") return Startup.Run(args.Length > 1 && int.TryParse(args[1], out var runs) ? runs : 9);
+        if (args.Length > 0 && args[0] == "startup") return Startup.Run(args.Length > 1 && int.TryParse(args[1], out var runs) ? runs : 9, args.Length > 2 ? args[2] : null);
         var frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 1200;
         Console.WriteLine("scene                      idle: median_ms    p99_ms  bytes/frame   busy: median_ms    p99_ms  bytes/frame  returns");
         foreach (var entry in AppSetup.CreateCatalogue().Entries)

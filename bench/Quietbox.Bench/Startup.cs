@@ -11,7 +11,7 @@ namespace Quietbox.Bench;
 /// </summary>
 internal static class Startup
 {
-    public static int Run(int runs)
+    public static int Run(int runs, string? appPath = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -21,7 +21,8 @@ internal static class Startup
         var bare = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "Quietbox.Bench.Bare", "bin",
             Path.GetFileName(Path.GetDirectoryName(AppContext.BaseDirectory.TrimEnd('/'))!), "net10.0", "Quietbox.Bench.Bare.dll"));
         if (!File.Exists(bare)) { Console.WriteLine($"startup: {bare} is not built"); return 1; }
-        var app = typeof(AppSetup).Assembly.Location;
+        var app = appPath ?? typeof(AppSetup).Assembly.Location;
+        Console.WriteLine($"startup: the app is {app}");
         var data = Path.Combine(Path.GetTempPath(), "qb-bench-startup");
         Directory.CreateDirectory(data);
         // A stored answer, so the app opens on the menu (its fullest screen), not the consent card.

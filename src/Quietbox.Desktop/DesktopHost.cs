@@ -82,13 +82,14 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Opens the window and the sound device and hands the engine its renderer and audio output.
-    /// Call it before booting the first scene, so sounds that scene starts at once are heard.
-    /// False (with the message on standard error) when there is no display.
+    /// Opens the window alone (main thread), so the app can build its engine on a worker meanwhile.
+    /// False (with the message on standard error) when there is no display. <see cref="Open"/> does
+    /// it too when it was not done.
     /// </summary>
-    public bool Open(Engine engine)
+    public bool OpenWindow()
     {
-        if (opened is not null) return ReferenceEquals(opened, engine);
+        if (windowOpen is { } known) return known;
+        windowOpen = false;
         if (!DisplayProbe.Available())
         {
             Console.Error.WriteLine(NoDisplayMessage);
@@ -104,12 +105,28 @@ public sealed class DesktopHost : IDisposable
             Console.Error.WriteLine(NoDisplayMessage);
             return false;
         }
-        opened = engine;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back), not to the window
         // QUIETBOX_INPUT=polled keeps the once-a-frame reading (the input check compares the two).
-        var why = Environment.GetEnvironmentVariable("QUIETBOX_INPUT") == "polled" ? "asked for by QUIETBOX_INPUT" : WindowEvents.TryInstall();
-        if (why is not null) engine.Log.Write($"Input: the window is read once a frame ({why}).");
+        eventsProblem = Environment.GetEnvironmentVariable("QUIETBOX_INPUT") == "polled" ? "asked for by QUIETBOX_INPUT" : WindowEvents.TryInstall();
         StartupClock.Mark("events");
+        windowOpen = true;
+        return true;
+    }
+
+    bool? windowOpen;
+    string? eventsProblem;
+
+    /// <summary>
+    /// Opens the window (unless <see cref="OpenWindow"/> did) and the sound device, and hands the
+    /// engine its renderer and audio output. Call it before booting the first scene, so sounds that
+    /// scene starts at once are heard. False when there is no display.
+    /// </summary>
+    public bool Open(Engine engine)
+    {
+        if (opened is not null) return ReferenceEquals(opened, engine);
+        if (!OpenWindow()) return false;
+        opened = engine;
+        if (eventsProblem is not null) engine.Log.Write($"Input: the window is read once a frame ({eventsProblem}).");
         Raylib.SetWindowMinSize(90, 160);
 
         text = LoadFonts(engine.Log);
@@ -152,6 +169,8 @@ public sealed class DesktopHost : IDisposable
 
     void Close(Engine engine)
     {
+        if (opened is null && windowOpen == true) Raylib.CloseWindow();
+        windowOpen = null;
         if (opened is not null)
         {
             engine.Renderer = null;
@@ -201,6 +220,10 @@ public sealed class DesktopHost : IDisposable
             input.Poll(engine, view, psx, psy);
             if (fixedDt is { } dt) engine.RunFrame(dt, dt);
             else engine.RunFrame((float)realDt, realDt);
+            // The first frames wait a moment for art the disk cache has (a few milliseconds), so the
+            // first frame shown is finished; a cold cache does not hold them up for long.
+            if (!finished && frame < 3 && textures is { MissesThisFrame: > 0 } && rasterizer.WaitIdle(TimeSpan.FromMilliseconds(FirstArtWaitMs)))
+                renderer.Draw(engine);
 
             while (shotIndex < shots.Count && shots[shotIndex].Frame < frame) shotIndex++;
             while (shotIndex < shots.Count && shots[shotIndex].Frame == frame)
@@ -331,6 +354,7 @@ public sealed class DesktopHost : IDisposable
     bool audioOpen, finished;
     // Text gets its mipmaps once the first frames are up (a quarter second in at 60 frames a second).
     const int MipmapFrame = 15;
+    const int FirstArtWaitMs = 60;
 
     /// <summary>Closes the device without holding up the exit: some sound servers take a second or two to let go.</summary>
     void CloseAudio()

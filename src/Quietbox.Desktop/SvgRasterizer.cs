@@ -43,7 +43,23 @@ internal sealed class SvgRasterizer : IDisposable
     /// <summary>Queues a rasterisation; a size of 0 only parses (a warm-up).</summary>
     public void Request(ulong hash, string svg, int width, int height)
     {
-        if (!disposed && !jobs.IsAddingCompleted) jobs.Add(new Job(hash, svg, width, height));
+        if (disposed || jobs.IsAddingCompleted) return;
+        Interlocked.Increment(ref inFlight);
+        jobs.Add(new Job(hash, svg, width, height));
+    }
+
+    int inFlight;
+
+    /// <summary>Waits until every request so far is done (or the time is up); true when idle.</summary>
+    public bool WaitIdle(TimeSpan timeout)
+    {
+        var until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        while (Volatile.Read(ref inFlight) > 0)
+        {
+            if (Environment.TickCount64 >= until) return false;
+            Thread.Sleep(1);
+        }
+        return true;
     }
 
     /// <summary>Pays the parser's first-use cost (JIT, native start) off the main thread. With a disk
@@ -74,6 +90,7 @@ internal sealed class SvgRasterizer : IDisposable
             {
                 var r = Rasterize(job);
                 if (r is not null) done.Enqueue(r);
+                Interlocked.Decrement(ref inFlight);
             }
         }
         catch (ObjectDisposedException) { }

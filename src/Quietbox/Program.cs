@@ -82,36 +82,45 @@ public static class Program
         }
 
         var dataDir = cl.DataDir ?? CommandLine.DefaultDataDir();
-        var engine = new Engine(catalogue, AppSetup.Options(cl.Seed, dataDir));
-        engine.Log.Console = stderr;
-        var logWriter = OpenLog(engine, cl.LogFile ?? Path.Combine(dataDir, "quietbox.log"), stderr);
-        AppSetup.ConfigureServices(engine, cl.Offline, dataDir, cl.Headless ? null : new Quietbox.Desktop.WindowClipboard());
-        Quietbox.Desktop.StartupClock.Mark("services");
+        Engine? engine = null;
+        StreamWriter? logWriter = null;
         ReplayRecorder? recorder = null;
-        try
+        Engine Build()
         {
+            var e = new Engine(catalogue, AppSetup.Options(cl.Seed, dataDir));
+            engine = e;
+            e.Log.Console = stderr;
+            logWriter = OpenLog(e, cl.LogFile ?? Path.Combine(dataDir, "quietbox.log"), stderr);
+            AppSetup.ConfigureServices(e, cl.Offline, dataDir, cl.Headless ? null : new Quietbox.Desktop.WindowClipboard());
+            Quietbox.Desktop.StartupClock.Mark("services");
             if (cl.Record is { } rec)
             {
-                recorder = new ReplayRecorder(engine, rec);
-                engine.Input.Recorder = recorder;
+                recorder = new ReplayRecorder(e, rec);
+                e.Input.Recorder = recorder;
             }
+            return e;
+        }
+        try
+        {
             if (cl.Headless)
             {
-                engine.Boot(startScene);
+                var e = Build();
+                e.Boot(startScene);
                 var stats = cl.Stats ? new FrameStats() : null;
                 var o = new HeadlessOptions { Frames = cl.Frames ?? HeadlessDefaultFrames, Dt = cl.Dt ?? 1f / 60f, Replay = replay, Stats = stats };
                 o.Dumps.AddRange(cl.Dumps);
                 if (cl.Screenshots.Count > 0) stderr.WriteLine("quietbox: --screenshot needs the desktop host (a display); it is ignored with --headless.");
-                HeadlessHost.Run(engine, o);
+                HeadlessHost.Run(e, o);
                 if (stats is not null) stdout.WriteLine(stats.Line());
                 return 0;
             }
-            return DesktopLauncher.Run(engine, cl, startScene, replay, stdout);
+            // The engine and the app's services are built on a worker while the window opens.
+            return DesktopLauncher.Run(Build, cl, startScene, replay, stdout);
         }
         finally
         {
             recorder?.Dispose();
-            engine.Log.Flush();
+            engine?.Log.Flush();
             logWriter?.Dispose();
         }
     }
