@@ -35,6 +35,7 @@ public sealed class DesktopHost : IDisposable
         // are found and rasterised there too.
         rasterizer.WarmUp();
         fonts = Task.Run(PrepareFonts);
+        StartupClock.Prepare();
     }
 
     readonly Task<(FontFace.Prepared? Regular, FontFace.Prepared? Bold, bool SameFile)> fonts;

@@ -10,18 +10,32 @@ namespace Quietbox.Desktop;
 /// </summary>
 public static class StartupClock
 {
-    static readonly Stopwatch sinceFirstMark = Stopwatch.StartNew();
-    static readonly double processToFirstMark = ProcessAgeMs();
-    static readonly List<(string Name, double Ms)> marks = new();
+    static readonly long firstTouch = Stopwatch.GetTimestamp();
+    static readonly List<(string Name, long At)> marks = new();
     static readonly object gate = new();
+    // Asking the system when the process started is slow the first time: it is done once, when a
+    // figure is read, not while the app is starting.
+    static double processToFirstTouch = double.NaN;
+
+    static double Offset
+    {
+        get
+        {
+            if (double.IsNaN(processToFirstTouch)) processToFirstTouch = ProcessAgeMs() - Stopwatch.GetElapsedTime(firstTouch).TotalMilliseconds;
+            return processToFirstTouch;
+        }
+    }
+
+    /// <summary>Works out the process's start on a worker, so the first figure read costs nothing.</summary>
+    public static void Prepare() => ThreadPool.QueueUserWorkItem(static _ => _ = Offset);
 
     /// <summary>Milliseconds since the process started.</summary>
-    public static double Now => processToFirstMark + sinceFirstMark.Elapsed.TotalMilliseconds;
+    public static double Now => Offset + Stopwatch.GetElapsedTime(firstTouch).TotalMilliseconds;
 
     /// <summary>Notes a milestone (once per name; any thread).</summary>
     public static void Mark(string name)
     {
-        var now = Now;
+        var now = Stopwatch.GetTimestamp();
         lock (gate)
         {
             foreach (var m in marks) if (m.Name == name) return;
@@ -33,8 +47,9 @@ public static class StartupClock
     public static string Line()
     {
         var sb = new StringBuilder("startup_ms");
+        var offset = Offset;
         lock (gate)
-            foreach (var (name, ms) in marks) sb.Append(CultureInfo.InvariantCulture, $" {name}={ms:F0}");
+            foreach (var (name, at) in marks) sb.Append(CultureInfo.InvariantCulture, $" {name}={offset + Stopwatch.GetElapsedTime(firstTouch, at).TotalMilliseconds:F0}");
         return sb.ToString();
     }
 
