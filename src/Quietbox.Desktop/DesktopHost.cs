@@ -35,8 +35,12 @@ public sealed class DesktopHost : IDisposable
         // are found and rasterised there too.
         rasterizer.WarmUp();
         fonts = Task.Run(PrepareFonts);
+        // Raylib's native library is loaded by this call's P/Invoke, then its file is read for the window callbacks.
+        windowSymbols = Task.Run(() => { Raylib.IsWindowReady(); return WindowEvents.FindSymbols(); });
         StartupClock.Prepare();
     }
+
+    readonly Task<WindowEvents.Symbols> windowSymbols;
 
     readonly Task<(FontFace.Prepared? Regular, FontFace.Prepared? Bold, bool SameFile)> fonts;
 
@@ -108,7 +112,7 @@ public sealed class DesktopHost : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back), not to the window
         // QUIETBOX_INPUT=polled keeps the once-a-frame reading (the input check compares the two).
-        eventsProblem = Environment.GetEnvironmentVariable("QUIETBOX_INPUT") == "polled" ? "asked for by QUIETBOX_INPUT" : WindowEvents.TryInstall();
+        eventsProblem = Environment.GetEnvironmentVariable("QUIETBOX_INPUT") == "polled" ? "asked for by QUIETBOX_INPUT" : WindowEvents.TryInstall(windowSymbols.Result);
         StartupClock.Mark("events");
         windowOpen = true;
         return true;

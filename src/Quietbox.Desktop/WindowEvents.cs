@@ -36,20 +36,39 @@ internal static unsafe class WindowEvents
     /// <summary>Events dropped because the queue was full (a frame that did not come for seconds).</summary>
     public static int Overflowed { get; private set; }
 
-    /// <summary>Wraps the window's callbacks (main thread, after the window opened). Why it could not, or null.</summary>
-    public static string? TryInstall()
+    /// <summary>Where the window library keeps its callback setters, read from its file (any
+    /// thread, before the window opens; it reads a few megabytes): base address and symbol offsets, or why not.</summary>
+    public sealed record Symbols(IntPtr Base, Dictionary<string, ulong> Offsets, string? Problem);
+
+    public static Symbols FindSymbols()
     {
-        if (Installed) return null;
         try
         {
-            if (!OperatingSystem.IsLinux()) return "only Linux builds of the window library carry a symbol table";
-            if (FindLibrary() is not (string path, IntPtr baseAddress)) return "the window library's file was not found in the process's maps";
+            if (!OperatingSystem.IsLinux()) return new(IntPtr.Zero, new(), "only Linux builds of the window library carry a symbol table");
+            if (FindLibrary() is not (string path, IntPtr baseAddress)) return new(IntPtr.Zero, new(), "the window library's file was not found in the process's maps");
             var symbols = ElfSymbols.Read(path, "GetWindowHandle", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetKeyCallback");
-            if (symbols.Count < 4) return "the window library has no symbol table with its window callbacks";
+            if (symbols.Count < 4) return new(IntPtr.Zero, new(), "the window library has no symbol table with its window callbacks");
             // The exported function must sit where the table says, or the base is not what we think.
             var lib = NativeLibrary.Load(path);
             if (NativeLibrary.GetExport(lib, "GetWindowHandle") != baseAddress + (nint)symbols["GetWindowHandle"])
-                return "the window library's symbol table does not match the loaded library";
+                return new(IntPtr.Zero, new(), "the window library's symbol table does not match the loaded library");
+            return new(baseAddress, symbols, null);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or ArgumentException)
+        {
+            return new(IntPtr.Zero, new(), ex.Message);
+        }
+    }
+
+    /// <summary>Wraps the window's callbacks (main thread, after the window opened). Why it could not, or null.</summary>
+    public static string? TryInstall(Symbols found)
+    {
+        if (Installed) return null;
+        if (found.Problem is not null) return found.Problem;
+        try
+        {
+            var baseAddress = found.Base;
+            var symbols = found.Offsets;
             var window = (IntPtr)Raylib.GetWindowHandle();
             if (window == IntPtr.Zero) return "no window";
             var setButton = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(baseAddress + (nint)symbols["glfwSetMouseButtonCallback"]);
