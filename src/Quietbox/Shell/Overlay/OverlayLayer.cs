@@ -123,7 +123,7 @@ public sealed class OverlayLayer : Component
         var view = root.AddComponent<RatingCardView>();
         var canvas = ModalCanvas(s, root, "RatingCard", RatingOrder, view.NotNow);
         var top = new Vector2(0.5f, 1f);
-        var panelImage = UiBuild.Image(canvas, "Panel", null, new Vector2(0.5f, 0.5f), new Vector2(840, 700), new Vector2(0, 40), Palette.NavyLight, raycast: true);
+        var panelImage = UiBuild.Image(canvas, "Panel", null, new Vector2(0.5f, 0.5f), new Vector2(840, 620), new Vector2(0, 40), Palette.NavyLight, raycast: true);
         panelImage.CornerRadius = 64f;
         var panel = panelImage.SceneObject;
         UiBuild.Label(panel, "Title", RatingCardView.Title, top, new Vector2(760, 90), new Vector2(0, -110), 60, Palette.Cream, bold: true).Wrap = false;
@@ -139,7 +139,7 @@ public sealed class OverlayLayer : Component
             view.Stars.Add(b);
             view.StarImages.Add(b.SceneObject.GetComponent<Image>()!);
         }
-        Hover(UiBuild.Pill(panel, "NotNow", "Not now", "button_pill_ghost", new Vector2(0.5f, 0f), new Vector2(400, 108), new Vector2(0, 110), view.NotNow, Palette.Cream));
+        Hover(UiBuild.Pill(panel, "NotNow", "Not now", "button_pill_ghost", new Vector2(0.5f, 0f), new Vector2(400, 108), new Vector2(0, 100), view.NotNow, Palette.Cream));
         canvas.SetActive(false);
 
         view.Review = review;
