@@ -377,7 +377,8 @@ public sealed class DesktopHost : IDisposable
             catch (AggregateException) { }
         }) { IsBackground = true, Name = "audio close" };
         closer.Start();
-        closer.Join(TimeSpan.FromMilliseconds(150));
+        // A device still opening is left to the process's end; an open one gets a moment to close cleanly.
+        if (audioOpen) closer.Join(TimeSpan.FromMilliseconds(150));
     }
 
     TextPainter LoadFonts(Log log)

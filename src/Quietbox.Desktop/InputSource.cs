@@ -94,7 +94,9 @@ internal sealed class InputSource
                 continue;
             }
             if (view.IsEmpty) continue;
-            var window = new Vector2(e.X * pixelScaleX, e.Y * pixelScaleY);
+            // A click before the cursor ever moved: the library's own idea of where it is.
+            var at = float.IsNaN(e.X) ? Raylib.GetMousePosition() : new Vector2(e.X, e.Y);
+            var window = new Vector2(at.X * pixelScaleX, at.Y * pixelScaleY);
             var screen = view.ToScreen(window);
             if (e.Kind == WindowEvents.Kind.Cursor)
             {

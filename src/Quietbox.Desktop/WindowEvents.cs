@@ -23,13 +23,14 @@ internal static unsafe class WindowEvents
         public Kind Kind;
         public int Code;       // mouse button or key code
         public bool Down;
-        public float X, Y;     // cursor in window coordinates
+        public float X, Y;     // cursor in window coordinates; NaN when not known yet
     }
 
     const int Capacity = 1024;
     static readonly Event[] ring = new Event[Capacity];
     static int head, count;
-    static float cursorX, cursorY;
+    // NaN until the window system has told us where the cursor is (it says so on the first move).
+    static float cursorX = float.NaN, cursorY = float.NaN;
     static IntPtr prevButton, prevCursor, prevKey;
 
     public static bool Installed { get; private set; }
