@@ -6,15 +6,20 @@
 #             inside it, the largest step between two samples, and how its start rises
 #   quit    - the window is closed by the window manager's close message: time until the process is gone
 # Needs: apt-get install xvfb xdotool pulseaudio pulseaudio-utils python3
-# Usage: bench/desktop-checks.sh [clicks|sound|quit|all]   (QUIETBOX_INPUT=polled compares the old input)
+# Usage: bench/desktop-checks.sh [clicks|sound|quit|all]   (QUIETBOX_INPUT=polled compares the old input;
+#        APP=path/to/Quietbox runs that build instead of building this tree)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 what=${1:-all}
 out=${OUT:-/tmp/quietbox-checks}
 mkdir -p "$out"
-echo "building the app (Release) into $out/app ..."
-dotnet build -c Release src/Quietbox -o "$out/app" -v q -nologo >/dev/null
-app="$out/app/Quietbox"
+if [ -n "${APP:-}" ]; then
+  app=$APP   # an app built elsewhere (an older build, a publish) instead of this tree's
+else
+  echo "building the app (Release) into $out/app ..."
+  dotnet build -c Release src/Quietbox -o "$out/app" -v q -nologo >/dev/null
+  app="$out/app/Quietbox"
+fi
 
 cleanup() { for p in ${pids:-}; do kill "$p" 2>/dev/null || true; done; }
 trap cleanup EXIT
