@@ -225,10 +225,15 @@ public sealed class DesktopHost : IDisposable
             input.Poll(engine, view, psx, psy);
             if (fixedDt is { } dt) engine.RunFrame(dt, dt);
             else engine.RunFrame((float)realDt, realDt);
-            // The first frames wait a moment for art the disk cache has (a few milliseconds), so the
-            // first frame shown is finished; a cold cache does not hold them up for long.
-            if (!finished && frame < 3 && textures is { MissesThisFrame: > 0 } && rasterizer.WaitIdle(TimeSpan.FromMilliseconds(FirstArtWaitMs)))
-                renderer.Draw(engine);
+            // A scene's first frames wait a moment (once) for art the disk cache has, a few
+            // milliseconds, so the first frame shown of it is finished; a cold cache does not hold
+            // them up for long.
+            if (engine.Scene is { } shown && !ReferenceEquals(shown, artScene)) { artScene = shown; artWaited = false; artFrames = 0; artFinished = false; }
+            if (!artFinished && !artWaited && artFrames++ < 3 && textures is { MissesThisFrame: > 0 })
+            {
+                artWaited = true;
+                if (rasterizer.WaitIdle(TimeSpan.FromMilliseconds(FirstArtWaitMs))) renderer.Draw(engine);
+            }
 
             while (shotIndex < shots.Count && shots[shotIndex].Frame < frame) shotIndex++;
             while (shotIndex < shots.Count && shots[shotIndex].Frame == frame)
@@ -247,12 +252,13 @@ public sealed class DesktopHost : IDisposable
                 StartupClock.Mark("first_frame");
                 if (Options.Stats) stats.WriteLine($"first_frame_ms={MsSinceProcessStart():F0}");
             }
-            if (!finished && textures is { MissesThisFrame: 0 })
+            if (!artFinished && textures is { MissesThisFrame: 0 } && engine.Scene is { } done)
             {
-                // Every sprite the frame asked for was there at its size: the first finished frame.
-                finished = true;
+                // Every sprite the frame asked for was there at its size: the scene's first finished frame.
+                artFinished = true;
                 StartupClock.Mark("finished_frame");
-                if (Options.Stats) stats.WriteLine($"finished_frame_ms={StartupClock.Now:F0} frame={frame}");
+                if (done.BuildIndex != 0) StartupClock.Mark("finished_scene");
+                if (Options.Stats && finishedReports++ < 4) stats.WriteLine($"finished_frame_ms={StartupClock.Now:F0} frame={frame} scene={done.BuildIndex}");
             }
             if (frame == MipmapFrame && text is not null)
             {
@@ -356,7 +362,10 @@ public sealed class DesktopHost : IDisposable
         if (t.IsCompletedSuccessfully && t.Result) audioOpen = true;
     }
 
-    bool audioOpen, finished;
+    bool audioOpen;
+    Scene? artScene;
+    bool artWaited, artFinished;
+    int artFrames, finishedReports;
     // Text gets its mipmaps once the first frames are up (a quarter second in at 60 frames a second).
     const int MipmapFrame = 15;
     const int FirstArtWaitMs = 60;
