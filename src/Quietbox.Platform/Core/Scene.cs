@@ -21,6 +21,8 @@ public sealed class Scene
     public int BuildIndex { get; }
     public string Name { get; }
     public bool IsUnloaded { get; internal set; }
+    /// <summary>This is <see cref="SceneManager.Persistent"/>.</summary>
+    public bool IsPersistent { get; internal init; }
 
     /// <summary>Root objects in hierarchy order.</summary>
     public IReadOnlyList<SceneObject> Roots => roots;

@@ -36,7 +36,7 @@ public sealed class SceneManager
     /// callback like the loaded scene's; its canvases are laid out, hit and drawn with them (over
     /// the loaded scene's at an equal sorting order), its sequences and sounds go on across loads,
     /// and it is dumped as "persistent". Tweens and animators still end with every load.</summary>
-    public Scene Persistent => persistent ??= new Scene(engine, -1, "Persistent");
+    public Scene Persistent => persistent ??= new Scene(engine, -1, "Persistent") { IsPersistent = true };
     Scene? persistent;
     internal Scene? PersistentIfAny => persistent;
     public bool LoadPending => pending is not null || pendingOp is not null;

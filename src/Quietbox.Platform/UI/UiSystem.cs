@@ -145,6 +145,9 @@ public sealed partial class UiSystem
         var aw = a.Mode == CanvasMode.WorldSpace; var bw = b.Mode == CanvasMode.WorldSpace;
         if (aw != bw) return !aw;
         if (!aw && a.SortingOrder != b.SortingOrder) return a.SortingOrder < b.SortingOrder;
+        // At an equal order the persistent scene's canvases are over the loaded scene's, as drawn.
+        var ap = a.SceneObject.Scene.IsPersistent;
+        if (ap != b.SceneObject.Scene.IsPersistent) return !ap;
         return HierarchyCompare(a.Transform, b.Transform) < 0;
     }
 
