@@ -96,18 +96,6 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     public int BaseSize => Math.Max(1, font.BaseSize);
     public bool IsDefault => !owned;
 
-    /// <summary>Loads a TTF/OTF file; null if the file gives no glyphs.</summary>
-    public static FontFace? Load(string path)
-    {
-        var f = Raylib.LoadFontEx(path, LoadSize, Codepoints, Codepoints.Length);
-        if (f.GlyphCount <= 0 || f.Texture.Id == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-        {
-            if (f.Texture.Id != 0 && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
-            return null;
-        }
-        return new FontFace(f, owned: true);
-    }
-
     public static FontFace Default() => new(Raylib.GetFontDefault(), owned: false);
 
     static Texture2D Premultiplied(Texture2D source)

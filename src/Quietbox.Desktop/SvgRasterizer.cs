@@ -26,7 +26,6 @@ internal sealed class SvgRasterizer : IDisposable
     readonly Thread[] workers;
 
     readonly SpriteDiskCache? disk;
-    int warmedUp;
 
     public SvgRasterizer(int workerCount = 0, SpriteDiskCache? disk = null)
     {
@@ -63,15 +62,10 @@ internal sealed class SvgRasterizer : IDisposable
     }
 
     /// <summary>Pays the parser's first-use cost (JIT, native start) off the main thread. With a disk
-    /// cache it waits for the first sprite the cache does not have: a warm start never parses.</summary>
+    /// cache it does nothing: a warm start never parses, and a miss pays it on its own worker.</summary>
     public void WarmUp()
     {
-        if (disk is null) WarmUpNow();
-    }
-
-    void WarmUpNow()
-    {
-        if (Interlocked.Exchange(ref warmedUp, 1) == 0)
+        if (disk is null)
             Request(0, "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 8 8\"><circle cx=\"4\" cy=\"4\" r=\"3\" fill=\"#fff\"/></svg>", 8, 8);
     }
 
