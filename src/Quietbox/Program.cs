@@ -31,9 +31,10 @@ public static class Program
     /// <summary>Runs the app as the command line says; returns the process exit code.</summary>
     public static int Run(CommandLine cl, TextWriter stdout, TextWriter stderr)
     {
-        var catalogue = AppSetup.CreateCatalogue();
+        // Without --scene the catalogue is only needed by the engine, which the desktop builds on a worker.
+        var catalogue = cl.Scene is null && !cl.Headless ? null : AppSetup.CreateCatalogue();
         var startScene = AppSetup.StartupScene;
-        if (cl.Scene is { } sceneArg)
+        if (cl.Scene is { } sceneArg && catalogue is not null)
         {
             if (catalogue.Resolve(sceneArg) is not { } entry)
             {
@@ -87,7 +88,7 @@ public static class Program
         ReplayRecorder? recorder = null;
         Engine Build()
         {
-            var e = new Engine(catalogue, AppSetup.Options(cl.Seed, dataDir));
+            var e = new Engine(catalogue ?? AppSetup.CreateCatalogue(), AppSetup.Options(cl.Seed, dataDir));
             engine = e;
             e.Log.Console = stderr;
             logWriter = OpenLog(e, cl.LogFile ?? Path.Combine(dataDir, "quietbox.log"), stderr);
