@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using Quietbox.Desktop;
-using Quietbox.Shell.Overlay;
 using Quietbox.Platform;
 using Raylib_cs;
 using Xunit;

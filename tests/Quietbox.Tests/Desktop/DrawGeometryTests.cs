@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quietbox.Desktop;
-using Quietbox.Shell.Overlay;
 using Quietbox.Platform;
 using Xunit;
 

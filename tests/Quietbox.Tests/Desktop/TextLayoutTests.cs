@@ -1,5 +1,4 @@
 using Quietbox.Desktop;
-using Quietbox.Shell.Overlay;
 using Xunit;
 
 namespace Quietbox.Tests.Desktop;
