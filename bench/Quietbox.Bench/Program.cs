@@ -14,6 +14,8 @@ namespace Quietbox.Bench;
 /// many small static meshes (see <see cref="StaticPiecesBench"/>). "soak": the long monkey run
 /// (see <see cref="Soak"/>). "slider": the volume slider dragged for 600 frames. "flood": a
 /// sustained tap flood of two lengths. "jelly": the slime under five fingers (see <see cref="JellyBench"/>).
+/// "startup [RUNS] [APP.dll]": launch times of a bare hello, a bare window and the app (this
+/// build's, or a published one such as the ReadyToRun publish), side by side (needs a display).
 /// </summary>
 public static class Program
 {
@@ -29,6 +31,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "soak") return Soak.Run(args);
         if (args.Length > 0 && args[0] == "slider") return SliderDrag.Run();
         if (args.Length > 0 && args[0] == "flood") return Flood.Run();
+        if (args.Length > 0 && args[0] == "startup") return Startup.Run(args.Length > 1 && int.TryParse(args[1], out var runs) ? runs : 9, args.Length > 2 ? args[2] : null);
         var frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 1200;
         Quietbox.Toys.Soundscape.SoundscapeSounds.Clips();
         Console.WriteLine($"soundscape loops made in {Quietbox.Toys.Soundscape.SoundscapeSounds.MakeMilliseconds:0} ms on worker threads");

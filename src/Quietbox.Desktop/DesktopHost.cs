@@ -30,9 +30,29 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(DesktopOptions? options = null)
     {
         Options = options ?? new DesktopOptions();
-        rasterizer = new SvgRasterizer();
-        // The parser's first use is slow; pay it on a worker while the window opens.
+        rasterizer = new SvgRasterizer(disk: Options.SpriteCacheFolder is { Length: > 0 } cache ? new SpriteDiskCache(cache) : null);
+        // The parser's first use is slow; pay it on a worker while the window opens, and the fonts
+        // are found and rasterised there too.
         rasterizer.WarmUp();
+        fonts = Task.Run(PrepareFonts);
+        // Raylib's native library is loaded by this call's P/Invoke, then its file is read for the window callbacks.
+        windowSymbols = Task.Run(() => { Raylib.IsWindowReady(); return WindowEvents.FindSymbols(); });
+        StartupClock.Prepare();
+    }
+
+    readonly Task<WindowEvents.Symbols> windowSymbols;
+
+    readonly Task<(FontFace.Prepared? Regular, FontFace.Prepared? Bold, bool SameFile)> fonts;
+
+    static (FontFace.Prepared?, FontFace.Prepared?, bool) PrepareFonts()
+    {
+        var regularPath = FontLocator.Find("DejaVu Sans", FontLocator.FcMatch, FontLocator.RegularFallbacks);
+        var boldPath = FontLocator.Find("DejaVu Sans:bold", FontLocator.FcMatch, FontLocator.BoldFallbacks);
+        var regular = regularPath is null ? null : FontFace.Prepare(regularPath);
+        var same = boldPath is null || boldPath == regularPath;
+        var bold = same || regular is null ? null : FontFace.Prepare(boldPath!);
+        StartupClock.Mark("fonts_ready");
+        return (regular, bold, same);
     }
 
     public DesktopOptions Options { get; }
@@ -67,13 +87,14 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Opens the window and the sound device and hands the engine its renderer and audio output.
-    /// Call it before booting the first scene, so sounds that scene starts at once are heard.
-    /// False (with the message on standard error) when there is no display.
+    /// Opens the window alone (main thread), so the app can build its engine on a worker meanwhile.
+    /// False (with the message on standard error) when there is no display. <see cref="Open"/> does
+    /// it too when it was not done.
     /// </summary>
-    public bool Open(Engine engine)
+    public bool OpenWindow()
     {
-        if (opened is not null) return ReferenceEquals(opened, engine);
+        if (windowOpen is { } known) return known;
+        windowOpen = false;
         if (!DisplayProbe.Available())
         {
             Console.Error.WriteLine(NoDisplayMessage);
@@ -81,17 +102,40 @@ public sealed class DesktopHost : IDisposable
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        StartupClock.Mark("host");
         Raylib.InitWindow(Math.Max(90, Options.WindowWidth), Math.Max(160, Options.WindowHeight), Options.Title);
+        StartupClock.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return false;
         }
-        opened = engine;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back), not to the window
+        // QUIETBOX_INPUT=polled keeps the once-a-frame reading (the input check compares the two).
+        eventsProblem = Environment.GetEnvironmentVariable("QUIETBOX_INPUT") == "polled" ? "asked for by QUIETBOX_INPUT" : WindowEvents.TryInstall(windowSymbols.Result);
+        StartupClock.Mark("events");
+        windowOpen = true;
+        return true;
+    }
+
+    bool? windowOpen;
+    string? eventsProblem;
+
+    /// <summary>
+    /// Opens the window (unless <see cref="OpenWindow"/> did) and the sound device, and hands the
+    /// engine its renderer and audio output. Call it before booting the first scene, so sounds that
+    /// scene starts at once are heard. False when there is no display.
+    /// </summary>
+    public bool Open(Engine engine)
+    {
+        if (opened is not null) return ReferenceEquals(opened, engine);
+        if (!OpenWindow()) return false;
+        opened = engine;
+        if (eventsProblem is not null) engine.Log.Write($"Input: the window is read once a frame ({eventsProblem}).");
         Raylib.SetWindowMinSize(90, 160);
 
         text = LoadFonts(engine.Log);
+        StartupClock.Mark("fonts");
         textures = new SpriteTextures(rasterizer, engine.Log);
         renderer = new SceneRenderer(textures, text, engine.Log);
         previousOutput = engine.Audio.Output;
@@ -130,12 +174,13 @@ public sealed class DesktopHost : IDisposable
 
     void Close(Engine engine)
     {
+        if (opened is null && windowOpen == true) Raylib.CloseWindow();
+        windowOpen = null;
         if (opened is not null)
         {
             engine.Renderer = null;
             if (previousOutput is not null) engine.Audio.Output = previousOutput;
-            audio?.Dispose();
-            if (audio is not null) Raylib.CloseAudioDevice();
+            CloseAudio();
             renderer?.Dispose();
             textures?.Dispose();
             text?.Dispose();
@@ -143,6 +188,7 @@ public sealed class DesktopHost : IDisposable
             audio = null; renderer = null; textures = null; text = null; opened = null;
         }
         rasterizer.Dispose();
+        if (rasterizer.DiskProblem is { } problem) engine.Log.Warn(problem);
         engine.Log.Flush();
     }
 
@@ -174,10 +220,20 @@ public sealed class DesktopHost : IDisposable
             last = now;
             frameStats.BeginFrame();
 
+            PollAudio(engine);
             GetPixelScale(out var psx, out var psy);
             input.Poll(engine, view, psx, psy);
             if (fixedDt is { } dt) engine.RunFrame(dt, dt);
             else engine.RunFrame((float)realDt, realDt);
+            // A scene's first frames wait a moment (once) for art the disk cache has, a few
+            // milliseconds, so the first frame shown of it is finished; a cold cache does not hold
+            // them up for long.
+            if (engine.Scene is { } shown && !ReferenceEquals(shown, artScene)) { artScene = shown; artWaited = false; artFrames = 0; artFinished = false; }
+            if (!artFinished && !artWaited && artFrames++ < 3 && textures is { MissesThisFrame: > 0 })
+            {
+                artWaited = true;
+                if (rasterizer.WaitIdle(TimeSpan.FromMilliseconds(FirstArtWaitMs))) renderer.Draw(engine);
+            }
 
             while (shotIndex < shots.Count && shots[shotIndex].Frame < frame) shotIndex++;
             while (shotIndex < shots.Count && shots[shotIndex].Frame == frame)
@@ -191,13 +247,30 @@ public sealed class DesktopHost : IDisposable
             frameStats.EndFrame();
             // Swapping and waiting for the frame rate are not work time.
             Raylib.EndDrawing();
-            if (frame == 0 && Options.Stats) stats.WriteLine($"first_frame_ms={MsSinceProcessStart():F0}");
+            if (frame == 0)
+            {
+                StartupClock.Mark("first_frame");
+                if (Options.Stats) stats.WriteLine($"first_frame_ms={MsSinceProcessStart():F0}");
+            }
+            if (!artFinished && textures is { MissesThisFrame: 0 } && engine.Scene is { } done)
+            {
+                // Every sprite the frame asked for was there at its size: the scene's first finished frame.
+                artFinished = true;
+                StartupClock.Mark("finished_frame");
+                if (done.BuildIndex != 0) StartupClock.Mark("finished_scene");
+                if (Options.Stats && finishedReports++ < 4) stats.WriteLine($"finished_frame_ms={StartupClock.Now:F0} frame={frame} scene={done.BuildIndex}");
+            }
+            if (frame == MipmapFrame && text is not null)
+            {
+                text.Regular.FinishMipmaps();
+                text.Bold.FinishMipmaps();
+            }
             frame++;
 
             if (Options.Frames > 0 && frame >= Options.Frames) break;
             if (Options.Frames <= 0 && lastShotFrame >= 0 && frame > lastShotFrame && fixedDt is not null) break;
         }
-        if (Options.Stats) stats.WriteLine(frameStats.Line());
+        if (Options.Stats) { stats.WriteLine(frameStats.Line()); stats.WriteLine(StartupClock.Line()); }
         stats.Flush();
         return 0;
     }
@@ -215,13 +288,26 @@ public sealed class DesktopHost : IDisposable
             Rlgl.Ortho(0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), 0, 0, 1);
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.LoadIdentity();
-            var shake = renderer.Painter.ViewShake * (view.Width / ScreenInfo.ReferenceWidth);
             var tex = renderer.Target.Texture;
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
-                new Rectangle(view.X + MathF.Round(shake.X), view.Y + MathF.Round(shake.Y), view.Width, view.Height),
-                Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Raylib.DrawTexturePro(tex, ShakeSource(renderer.Painter.ViewShake, tex.Width, tex.Height),
+                new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// The part of the drawn frame to show: all of it when still; while shaking, a window a margin
+    /// smaller moved against the shake, so the view moves inside the window and never shows an
+    /// empty row at its edge. The source height is negative: render textures are upside down.
+    /// </summary>
+    internal static Rectangle ShakeSource(Vector2 shakeReference, int width, int height)
+    {
+        if (shakeReference == Vector2.Zero) return new Rectangle(0, 0, width, -height);
+        var scale = width / ScreenInfo.ReferenceWidth;
+        var margin = MathF.Ceiling((Quietbox.Desktop.ShakeVibrator.Amplitude + 1f) * scale);
+        var dx = Math.Clamp(shakeReference.X * scale, -margin, margin);
+        var dy = Math.Clamp(shakeReference.Y * scale, -margin, margin);
+        return new Rectangle(margin - dx, margin + dy, width - 2 * margin, -(height - 2 * margin));
     }
 
     static void GetPixelScale(out float x, out float y)
@@ -239,37 +325,82 @@ public sealed class DesktopHost : IDisposable
         return view;
     }
 
-    static double MsSinceProcessStart()
-    {
-        try
-        {
-            using var p = Process.GetCurrentProcess();
-            return (DateTime.Now - p.StartTime).TotalMilliseconds;
-        }
-        catch (InvalidOperationException) { return Environment.TickCount64; }
-    }
+    static double MsSinceProcessStart() => StartupClock.Now;
+
+    // The device takes a while to open (and longer to fail); it opens on a worker while the window
+    // and the first scene get ready, and the output plays from the frame it is there.
+    Task<bool>? audioOpening;
 
     RaylibAudioOutput? OpenAudio(Engine engine)
     {
         if (!Options.Audio) return null;
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput(engine.Log);
-        engine.Log.Warn("No audio device; running silent.");
-        return null;
+        audioOpening = Task.Run(static () =>
+        {
+            Raylib.InitAudioDevice();
+            return (bool)Raylib.IsAudioDeviceReady();
+        });
+        return new RaylibAudioOutput(engine.Log);
     }
 
-    static TextPainter LoadFonts(Log log)
+    /// <summary>Once a frame until the device has answered: attach the output, or go silent.</summary>
+    void PollAudio(Engine engine)
     {
-        var regularPath = FontLocator.Find("DejaVu Sans", FontLocator.FcMatch, FontLocator.RegularFallbacks);
-        var boldPath = FontLocator.Find("DejaVu Sans:bold", FontLocator.FcMatch, FontLocator.BoldFallbacks);
-        var regular = regularPath is null ? null : FontFace.Load(regularPath);
+        if (audioOpening is not { IsCompleted: true } t) return;
+        audioOpening = null;
+        if (t.IsCompletedSuccessfully && t.Result && audio is not null)
+        {
+            audio.Attach();
+            StartupClock.Mark("audio");
+            engine.Audio.Volume = engine.Audio.Volume;
+            audioOpen = true;
+            return;
+        }
+        engine.Log.Warn("No audio device; running silent.");
+        if (previousOutput is not null) engine.Audio.Output = previousOutput;
+        audio?.Dispose();
+        audio = null;
+        if (t.IsCompletedSuccessfully && t.Result) audioOpen = true;
+    }
+
+    bool audioOpen;
+    Scene? artScene;
+    bool artWaited, artFinished;
+    int artFrames, finishedReports;
+    // Text gets its mipmaps once the first frames are up (a quarter second in at 60 frames a second).
+    const int MipmapFrame = 15;
+    const int FirstArtWaitMs = 60;
+
+    /// <summary>Closes the device without holding up the exit: some sound servers take a second or two to let go.</summary>
+    void CloseAudio()
+    {
+        audio?.Dispose();
+        var opening = audioOpening;
+        if (!audioOpen && opening is null) return;
+        var closer = new Thread(() =>
+        {
+            try
+            {
+                opening?.Wait();
+                if (audioOpen || opening is { IsCompletedSuccessfully: true, Result: true }) Raylib.CloseAudioDevice();
+            }
+            catch (AggregateException) { }
+        }) { IsBackground = true, Name = "audio close" };
+        closer.Start();
+        // A device still opening is left to the process's end; an open one gets a moment to close cleanly.
+        if (audioOpen) closer.Join(TimeSpan.FromMilliseconds(150));
+    }
+
+    TextPainter LoadFonts(Log log)
+    {
+        var (preparedRegular, preparedBold, _) = fonts.Result;
+        var regular = FontFace.Upload(preparedRegular);
         if (regular is null)
         {
             log.Warn("No TrueType font found (fc-match \"DejaVu Sans\"); using the built-in pixel font.");
             var d = FontFace.Default();
             return new TextPainter(d, d);
         }
-        var bold = boldPath is null || boldPath == regularPath ? null : FontFace.Load(boldPath);
+        var bold = FontFace.Upload(preparedBold);
         return new TextPainter(regular, bold ?? regular);
     }
 }

@@ -9,6 +9,8 @@ public sealed class DesktopOptions
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
     public string Title { get; init; } = "Quietbox";
+    /// <summary>Folder of rasterised sprites kept between runs; empty keeps none.</summary>
+    public string? SpriteCacheFolder { get; init; } = SpriteDiskCache.DefaultFolder();
 
     /// <summary>Saves the view as PNG after drawing frame N (0-based count of frames run).</summary>
     public IReadOnlyList<(int Frame, string Path)> Screenshots { get; init; } = Array.Empty<(int, string)>();

@@ -24,7 +24,7 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     readonly int fallbackGlyph;
     Texture2D texture;
 
-    FontFace(Font font, bool owned)
+    FontFace(Font font, bool owned, Texture2D? premultiplied = null)
     {
         this.font = font;
         this.owned = owned;
@@ -42,23 +42,59 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
             if ((uint)g.Value < (uint)glyphOf.Length) glyphOf[g.Value] = i;
         }
         fallbackGlyph = glyphOf['?'] >= 0 ? glyphOf['?'] : 0;
-        texture = Premultiplied(font.Texture);
+        texture = premultiplied ?? Premultiplied(font.Texture);
+    }
+
+    /// <summary>A typeface's glyphs and atlas made on the CPU, ready to upload (any thread).</summary>
+    internal sealed class Prepared
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public Raylib_cs.Image Atlas;
+    }
+
+    const int Padding = 4;
+
+    /// <summary>Rasterises a TTF/OTF file's glyphs into a premultiplied atlas without the GPU, so it
+    /// can run while the window opens; null if the file gives no glyphs.</summary>
+    public static Prepared? Prepare(string path)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        fixed (byte* b = bytes)
+        fixed (int* cps = Codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(b, bytes.Length, LoadSize, cps, Codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, LoadSize, Padding, 0);
+            if (atlas.Data == null || recs == null) { Raylib.UnloadFontData(glyphs, Codepoints.Length); return null; }
+            // Everything is drawn with premultiplied blending; the atlas is white with coverage in alpha.
+            Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageAlphaPremultiply(ref atlas);
+            return new Prepared { Glyphs = glyphs, Recs = recs, Count = Codepoints.Length, Atlas = atlas };
+        }
+    }
+
+    /// <summary>Uploads a prepared typeface (main thread, with the window open).</summary>
+    public static FontFace? Upload(Prepared? p)
+    {
+        if (p is null) return null;
+        var t = Raylib.LoadTextureFromImage(p.Atlas);
+        Raylib.UnloadImage(p.Atlas);
+        if (t.Id == 0) return null;
+        // Mipmaps come once the first frame is up (see FinishMipmaps): making them costs a tenth of a second here.
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        // The font keeps no texture of its own: unloading it frees the glyphs and rectangles only.
+        var font = new Font { BaseSize = LoadSize, GlyphCount = p.Count, GlyphPadding = Padding, Glyphs = p.Glyphs, Recs = p.Recs };
+        return new FontFace(font, owned: true, t);
     }
 
     public int BaseSize => Math.Max(1, font.BaseSize);
     public bool IsDefault => !owned;
-
-    /// <summary>Loads a TTF/OTF file; null if the file gives no glyphs.</summary>
-    public static FontFace? Load(string path)
-    {
-        var f = Raylib.LoadFontEx(path, LoadSize, Codepoints, Codepoints.Length);
-        if (f.GlyphCount <= 0 || f.Texture.Id == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-        {
-            if (f.Texture.Id != 0 && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
-            return null;
-        }
-        return new FontFace(f, owned: true);
-    }
 
     public static FontFace Default() => new(Raylib.GetFontDefault(), owned: false);
 
@@ -74,6 +110,14 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         Raylib.SetTextureFilter(t, t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         return t;
+    }
+
+    /// <summary>Gives an uploaded atlas its mipmaps, so small text stays smooth (main thread, once).</summary>
+    public void FinishMipmaps()
+    {
+        if (texture.Mipmaps > 1 || texture.Id == 0) return;
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
     }
 
     int Glyph(char c) => c < glyphOf.Length && glyphOf[c] >= 0 ? glyphOf[c] : fallbackGlyph;

@@ -5,8 +5,10 @@ using Quietbox.Platform;
 namespace Quietbox.Desktop;
 
 /// <summary>
-/// Reads the window's mouse and keyboard once a frame and queues them on the engine's input in game
-/// screen pixels (origin bottom-left of the view, y up).
+/// Hands the window's mouse and keyboard to the engine's input in game screen pixels (origin
+/// bottom-left of the view, y up): every event in the order the window system reported it where
+/// the window's callbacks could be wrapped (<see cref="WindowEvents"/>), else the state read once a
+/// frame. Allocates nothing per frame.
 /// </summary>
 internal sealed class InputSource
 {
@@ -36,6 +38,13 @@ internal sealed class InputSource
 
         if (engine.CursorConfined && isFocused) Confine(mouse);
 
+        if (WindowEvents.Installed)
+        {
+            TakeEvents(input, view, pixelScaleX, pixelScaleY);
+            Wheel(input, view);
+            return;
+        }
+
         if (!view.IsEmpty)
         {
             var screen = view.ToScreen(window);
@@ -55,8 +64,7 @@ internal sealed class InputSource
                 pressed = false;
                 input.PushMouseUp(screen);
             }
-            var wheel = Raylib.GetMouseWheelMove();
-            if (wheel != 0f && float.IsFinite(wheel)) input.PushWheel(wheel * WheelNotchReference * view.Width / ScreenInfo.ReferenceWidth);
+            Wheel(input, view);
         }
 
         for (var i = 1; i < Keys.Length; i++)
@@ -65,6 +73,46 @@ internal sealed class InputSource
             if (rk == KeyboardKey.Null) continue;
             if (Raylib.IsKeyPressed(rk)) input.PushKey(Keys[i], true);
             else if (Raylib.IsKeyReleased(rk)) input.PushKey(Keys[i], false);
+        }
+    }
+
+    static void Wheel(InputState input, ViewRect view)
+    {
+        if (view.IsEmpty) return;
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f && float.IsFinite(wheel)) input.PushWheel(wheel * WheelNotchReference * view.Width / ScreenInfo.ReferenceWidth);
+    }
+
+    void TakeEvents(InputState input, ViewRect view, float pixelScaleX, float pixelScaleY)
+    {
+        while (WindowEvents.TryTake(out var e))
+        {
+            if (e.Kind == WindowEvents.Kind.Key)
+            {
+                var key = KeyMap.FromRaylib(e.Code);
+                if (key != default) input.PushKey(key, e.Down);
+                continue;
+            }
+            if (view.IsEmpty) continue;
+            // A click before the cursor ever moved: the library's own idea of where it is.
+            var at = float.IsNaN(e.X) ? Raylib.GetMousePosition() : new Vector2(e.X, e.Y);
+            var window = new Vector2(at.X * pixelScaleX, at.Y * pixelScaleY);
+            var screen = view.ToScreen(window);
+            if (e.Kind == WindowEvents.Kind.Cursor)
+            {
+                if (screen != lastScreen) { input.PushMouseMove(screen); lastScreen = screen; }
+            }
+            else if (e.Code == 0 && e.Down && !pressed && view.Contains(window))
+            {
+                pressed = true;
+                input.PushMouseDown(screen);
+                lastScreen = screen;
+            }
+            else if (e.Code == 0 && !e.Down && pressed)
+            {
+                pressed = false;
+                input.PushMouseUp(screen);
+            }
         }
     }
 

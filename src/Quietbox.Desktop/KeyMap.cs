@@ -12,6 +12,19 @@ internal static class KeyMap
 
     public static KeyboardKey ToRaylib(Key key) => (uint)key < (uint)map.Length ? map[(int)key] : KeyboardKey.Null;
 
+    static readonly Key[] back = BuildBack();
+
+    /// <summary>The key of a window-library key code; <see cref="Key"/>'s first value (none) when we have no such key.</summary>
+    public static Key FromRaylib(int code) => (uint)code < (uint)back.Length ? back[code] : default;
+
+    static Key[] BuildBack()
+    {
+        var b = new Key[512];
+        for (var k = 1; k < map.Length; k++)
+            if (map[k] != KeyboardKey.Null && (int)map[k] < b.Length) b[(int)map[k]] = (Key)k;
+        return b;
+    }
+
     static KeyboardKey[] Build()
     {
         var keys = Enum.GetValues<Key>();

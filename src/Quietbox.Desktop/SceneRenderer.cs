@@ -60,7 +60,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         Textures.Pump(engine.Scene);
         EnsureTarget(w, h);
         Painter.SetView(w, h);
-        walk.Collect(engine.Scene);
+        walk.Collect(engine.Scene, engine.Scenes.PersistentIfAny);
         statics.Update(walk.Meshes);
         meshes.BeginFrame();
 

@@ -28,7 +28,8 @@ internal sealed class SceneWalk
 
     int index;
 
-    public void Collect(Scene? scene)
+    /// <summary>Walks the loaded scene, then the persistent one (whose canvases draw over the scene's at equal order).</summary>
+    public void Collect(Scene? scene, Scene? persistent = null)
     {
         Cameras.Clear();
         Meshes.Clear();
@@ -38,6 +39,11 @@ internal sealed class SceneWalk
         if (scene is null) return;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i]);
+        if (persistent is not null)
+        {
+            roots = persistent.Roots;
+            for (var i = 0; i < roots.Count; i++) Visit(roots[i]);
+        }
         Sort(Cameras);
         Sort(World);
         Sort(Canvases);

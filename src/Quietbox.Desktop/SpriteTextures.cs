@@ -77,6 +77,7 @@ internal sealed class SpriteTextures : IDisposable
         }
         Touch(e);
         if (e.Ready) { slot.LastReady = e; texture = e.Texture; return true; }
+        if (!e.Failed) MissesThisFrame++;
         var stand = slot.LastReady is { Ready: true, Unloaded: false } previous ? previous : AnyReady(key.Hash);
         if (stand is null && !e.Failed && evicted.Contains(key.Hash))
         {
@@ -138,6 +139,7 @@ internal sealed class SpriteTextures : IDisposable
     {
         frame++;
         if (!ReferenceEquals(loadedScene, scene)) { scene = loadedScene; sceneNumber++; }
+        MissesThisFrame = 0;
         while (rasterizer.TryTake(out var r))
         {
             if (!entries.TryGetValue(new Key(r.Hash, r.Width, r.Height), out var e) || e.Ready) continue;
@@ -189,6 +191,9 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     public int Count => entries.Count;
+
+    /// <summary>Sprites drawn this frame (so far) without their texture at the asked size.</summary>
+    public int MissesThisFrame { get; private set; }
 
     public void Dispose()
     {

@@ -25,8 +25,11 @@ internal sealed class SvgRasterizer : IDisposable
     readonly ConcurrentDictionary<ulong, Lazy<SKPicture?>> pictures = new();
     readonly Thread[] workers;
 
-    public SvgRasterizer(int workerCount = 0)
+    readonly SpriteDiskCache? disk;
+
+    public SvgRasterizer(int workerCount = 0, SpriteDiskCache? disk = null)
     {
+        this.disk = disk;
         if (workerCount <= 0) workerCount = Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
         workers = new Thread[workerCount];
         for (var i = 0; i < workers.Length; i++)
@@ -39,11 +42,32 @@ internal sealed class SvgRasterizer : IDisposable
     /// <summary>Queues a rasterisation; a size of 0 only parses (a warm-up).</summary>
     public void Request(ulong hash, string svg, int width, int height)
     {
-        if (!disposed && !jobs.IsAddingCompleted) jobs.Add(new Job(hash, svg, width, height));
+        if (disposed || jobs.IsAddingCompleted) return;
+        Interlocked.Increment(ref inFlight);
+        jobs.Add(new Job(hash, svg, width, height));
     }
 
-    /// <summary>Pays the parser's first-use cost (JIT, native start) off the main thread.</summary>
-    public void WarmUp() => Request(0, "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 8 8\"><circle cx=\"4\" cy=\"4\" r=\"3\" fill=\"#fff\"/></svg>", 8, 8);
+    int inFlight;
+
+    /// <summary>Waits until every request so far is done (or the time is up); true when idle.</summary>
+    public bool WaitIdle(TimeSpan timeout)
+    {
+        var until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        while (Volatile.Read(ref inFlight) > 0)
+        {
+            if (Environment.TickCount64 >= until) return false;
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>Pays the parser's first-use cost (JIT, native start) off the main thread. With a disk
+    /// cache it does nothing: a warm start never parses, and a miss pays it on its own worker.</summary>
+    public void WarmUp()
+    {
+        if (disk is null)
+            Request(0, "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 8 8\"><circle cx=\"4\" cy=\"4\" r=\"3\" fill=\"#fff\"/></svg>", 8, 8);
+    }
 
     /// <summary>Rasterises on the calling thread (the parsed picture is shared with the workers).</summary>
     public Result RasterizeNow(ulong hash, string svg, int width, int height) =>
@@ -53,6 +77,9 @@ internal sealed class SvgRasterizer : IDisposable
 
     public int Pending => jobs.Count;
 
+    /// <summary>Why the disk cache could not be used, if it could not.</summary>
+    public string? DiskProblem => disk?.Problem;
+
     void Work()
     {
         try
@@ -61,6 +88,7 @@ internal sealed class SvgRasterizer : IDisposable
             {
                 var r = Rasterize(job);
                 if (r is not null) done.Enqueue(r);
+                Interlocked.Decrement(ref inFlight);
             }
         }
         catch (ObjectDisposedException) { }
@@ -69,12 +97,20 @@ internal sealed class SvgRasterizer : IDisposable
     Result? Rasterize(Job job)
     {
         var result = new Result { Hash = job.Hash, Width = job.Width, Height = job.Height };
+        if (job.Width > 0 && job.Height > 0 && disk?.TryRead(job.Hash, job.Width, job.Height) is { } cached)
+        {
+            result.Pixels = cached;
+            return result;
+        }
         try
         {
+            // A parse-only request (size 0) of a sprite the disk may have at its size waits until a size is asked for.
+            if (disk is not null && (job.Width <= 0 || job.Height <= 0) && job.Hash != 0) return null;
             var picture = pictures.GetOrAdd(job.Hash, static (_, svg) => new Lazy<SKPicture?>(() => Parse(svg)), job.Svg).Value;
             if (job.Width <= 0 || job.Height <= 0) return null;
             if (picture is null) { result.Error = "the SVG could not be parsed"; return result; }
             result.Pixels = Draw(picture, job.Width, job.Height);
+            disk?.Write(job.Hash, job.Width, job.Height, result.Pixels);
         }
         catch (Exception ex)
         {

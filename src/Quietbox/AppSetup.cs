@@ -2,6 +2,7 @@ using Quietbox.Shared;
 using Quietbox.Desktop;
 using Quietbox.Platform;
 using Quietbox.Shell;
+using Quietbox.Shell.Overlay;
 
 namespace Quietbox;
 
@@ -49,8 +50,8 @@ public static class AppSetup
 
     public static Engine CreateTestEngine(int seed = 1, string? dataDir = null) => CreateTestEngineWithFakes(seed, dataDir).engine;
 
-    /// <summary>An engine for tests with the desktop's own services (house ads, cards, toasts) and the internet up.</summary>
-    public static (Engine engine, DesktopServices services) CreateTestEngineWithDesktopServices(int seed = 1)
+    /// <summary>An engine for tests with the app's own services (house ads, cards, toasts in the overlay layer) and the internet up.</summary>
+    public static (Engine engine, AppServices services) CreateTestEngineWithAppServices(int seed = 1)
     {
         var o = Options(seed, null);
         o.RethrowComponentExceptions = true;
@@ -60,13 +61,13 @@ public static class AppSetup
         return (e, services);
     }
 
-    /// <summary>Registers the desktop's own services: house ads, the rating card, clipboard sharing, the shake vibrator.</summary>
+    /// <summary>Registers the run's services (house ads, the rating card, clipboard sharing, the shake vibrator) and builds the overlay layer.</summary>
     /// <remarks>A <paramref name="headless"/> run never starts the system browser: it logs the address it would open.</remarks>
-    public static DesktopServices ConfigureServices(Engine engine, bool offline, string? dataDir, IClipboard? clipboard = null, bool headless = false)
+    public static AppServices ConfigureServices(Engine engine, bool offline, string? dataDir, IClipboard? clipboard = null, bool headless = false)
     {
         var promotions = new List<HousePromotion>();
         foreach (var toy in ToyInfo.All) promotions.Add(new HousePromotion(toy.Title, Art.Get(toy.Icon), toy.PromotionLine, toy.Scene));
-        return DesktopServices.Register(engine, new DesktopServiceOptions
+        return AppServices.Register(engine, new AppServiceOptions
         {
             DataDirectory = dataDir,
             Offline = offline,

@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Quietbox.Desktop.StartupClock.Mark("main");
         CommandLine cl;
         try
         {
@@ -30,9 +31,10 @@ public static class Program
     /// <summary>Runs the app as the command line says; returns the process exit code.</summary>
     public static int Run(CommandLine cl, TextWriter stdout, TextWriter stderr)
     {
-        var catalogue = AppSetup.CreateCatalogue();
+        // Without --scene the catalogue is only needed by the engine, which the desktop builds on a worker.
+        var catalogue = cl.Scene is null && !cl.Headless ? null : AppSetup.CreateCatalogue();
         var startScene = AppSetup.StartupScene;
-        if (cl.Scene is { } sceneArg)
+        if (cl.Scene is { } sceneArg && catalogue is not null)
         {
             if (catalogue.Resolve(sceneArg) is not { } entry)
             {
@@ -81,45 +83,56 @@ public static class Program
         }
 
         var dataDir = cl.DataDir ?? CommandLine.DefaultDataDir();
-        var engine = new Engine(catalogue, AppSetup.Options(cl.Seed, dataDir));
-        engine.Log.Console = stderr;
-        var logWriter = OpenLog(engine, cl.LogFile ?? Path.Combine(dataDir, "quietbox.log"), stderr);
-        var services = AppSetup.ConfigureServices(engine, cl.Offline, dataDir, cl.Headless ? null : new Quietbox.Desktop.WindowClipboard(), headless: cl.Headless);
+        Engine? engine = null;
+        LineFile? logWriter = null;
+        Shell.Overlay.AppServices? services = null;
         ReplayRecorder? recorder = null;
-        try
+        Engine Build()
         {
+            var e = new Engine(catalogue ?? AppSetup.CreateCatalogue(), AppSetup.Options(cl.Seed, dataDir));
+            engine = e;
+            e.Log.Console = stderr;
+            logWriter = OpenLog(e, cl.LogFile ?? Path.Combine(dataDir, "quietbox.log"), stderr);
+            services = AppSetup.ConfigureServices(e, cl.Offline, dataDir, cl.Headless ? null : new Quietbox.Desktop.WindowClipboard(), headless: cl.Headless);
+            Quietbox.Desktop.StartupClock.Mark("services");
             if (cl.Record is { } rec)
             {
                 try
                 {
-                    recorder = new ReplayRecorder(engine, rec);
-                    engine.Input.Recorder = recorder;
+                    recorder = new ReplayRecorder(e, rec);
+                    e.Input.Recorder = recorder;
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {
-                    engine.Log.Warn($"Cannot record to '{Log.Quote(rec, 200)}' ({ex.Message}); this session is not recorded.");
+                    e.Log.Warn($"Cannot record to '{Log.Quote(rec, 200)}' ({ex.Message}); this session is not recorded.");
                 }
             }
+            return e;
+        }
+        try
+        {
             if (cl.Headless)
             {
-                engine.Boot(startScene);
+                var e = Build();
+                e.Boot(startScene);
                 var stats = cl.Stats ? new FrameStats() : null;
                 var o = new HeadlessOptions { Frames = cl.Frames ?? HeadlessDefaultFrames, Dt = cl.Dt ?? 1f / 60f, Replay = replay, Stats = stats };
                 o.Dumps.AddRange(cl.Dumps);
                 if (cl.Screenshots.Count > 0) stderr.WriteLine("quietbox: --screenshot needs the desktop host (a display); it is ignored with --headless.");
-                HeadlessHost.Run(engine, o);
+                HeadlessHost.Run(e, o);
                 if (stats is not null) stdout.WriteLine(stats.Line());
                 return o.FailedDumps == 0 ? 0 : 1;
             }
-            return DesktopLauncher.Run(engine, cl, startScene, replay, stdout);
+            // The engine and the app's services are built on a worker while the window opens.
+            return DesktopLauncher.Run(Build, cl, startScene, replay, stdout);
         }
         finally
         {
             // Values whose save waited (a slider drag cut short by the exit) are written now.
-            services.UserSettings.Store.SaveIfDirty();
-            engine.Prefs.SaveIfDirty();
+            services?.UserSettings.Store.SaveIfDirty();
+            engine?.Prefs.SaveIfDirty();
             recorder?.Dispose();
-            engine.Log.Flush();
+            engine?.Log.Flush();
             logWriter?.Dispose();
         }
     }

@@ -38,11 +38,11 @@ public class MonkeyTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(BuiltScenes))]
-    public void RandomInputWithTheDesktopServicesNeverThrows(int scene)
+    public void RandomInputWithTheAppServicesNeverThrows(int scene)
     {
         var seed = 2000 + scene;
         output.WriteLine($"monkey seed {seed} on scene {scene} with the desktop services");
-        var (e, _) = AppSetup.CreateTestEngineWithDesktopServices(seed);
+        var (e, _) = AppSetup.CreateTestEngineWithAppServices(seed);
         e.Prefs.SetInt("TimesLaunched", 3);
         Run(e, scene, seed);
     }

@@ -16,6 +16,17 @@ public static class TestKit
         return e;
     }
 
+    /// <summary>An object of the persistent scene (the app's cards, banner and toast) by its path.</summary>
+    public static SceneObject Persistent(this Engine e, string path) =>
+        e.Scenes.Persistent.FindByPath(path) ?? throw new InvalidOperationException($"No persistent object '{path}'.");
+
+    /// <summary>Taps an object at its centre on screen (press and release over two frames).</summary>
+    public static void TapOn(this Engine e, SceneObject o)
+    {
+        var c = SceneDump.ScreenCentre(e, o) ?? throw new InvalidOperationException($"'{o.Path}' is not on screen.");
+        e.Tap(c.X, c.Y);
+    }
+
     public static void Frames(this Engine e, int count, float dt = Dt)
     {
         for (var i = 0; i < count; i++) e.RunFrame(dt, dt);

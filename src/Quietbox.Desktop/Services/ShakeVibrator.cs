@@ -117,6 +117,4 @@ public sealed class ShakeVibrator : IVibrator, IScreenOverlay
     }
 
     public void Draw(IOverlayPainter painter) => painter.ViewShake = Offset;
-
-    public bool OnPointer(PointerEventKind kind, Vector2 referencePoint) => false;
 }

@@ -63,7 +63,12 @@ public sealed class AudioSystem
 
     internal void StopAll()
     {
-        for (var i = sources.Count - 1; i >= 0; i--) sources[i].StopAllVoices();
-        sources.Clear();
+        var persistent = engine.Scenes.PersistentIfAny;
+        for (var i = sources.Count - 1; i >= 0; i--)
+        {
+            if (persistent is not null && !sources[i].IsDestroyed && sources[i].SceneObject.Scene == persistent) continue;
+            sources[i].StopAllVoices();
+            sources.RemoveAt(i);
+        }
     }
 }

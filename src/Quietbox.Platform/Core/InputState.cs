@@ -8,7 +8,8 @@ namespace Quietbox.Platform;
 /// The left mouse button is also touch 0, so toys that read touches work with a mouse.
 /// The user interface goes first: a primary press that lands on a raycast graphic is hidden from
 /// the primary-pointer queries until it ends (see <see cref="PointerOverUiPress"/>); the touch list
-/// stays complete, and the interface follows every finger on its own.
+/// stays complete, and the interface follows every finger on its own. While a modal canvas is up
+/// the key queries are the interface's too.
 /// </summary>
 public sealed class InputState
 {
@@ -134,7 +135,6 @@ public sealed class InputState
                 for (var j = qi; j < queue.Count; j++) carry.Add(queue[j]);
                 break;
             }
-            if (engine is not null && OfferToOverlays(engine, e)) continue;
             switch (e.Kind)
             {
                 case RawKind.MouseDown:
@@ -280,81 +280,6 @@ public sealed class InputState
         return false;
     }
 
-    bool AnyRealTouchDown()
-    {
-        foreach (var t in touches)
-            if (!t.FromMouse && t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return true;
-        return false;
-    }
-
-    // Overlays (ad card, rating card, banner) see primary-pointer events first. A press they take is
-    // theirs until release, so the game never sees half a gesture; the mouse and each finger are
-    // owned apart.
-    bool mouseOwnedByOverlay;
-    uint touchesOwnedByOverlay;
-
-    bool OfferToOverlays(Engine engine, Raw e)
-    {
-        var overlays = engine.Overlays;
-        if (overlays.Count == 0) return false;
-        PointerEventKind kind;
-        bool owned;
-        switch (e.Kind)
-        {
-            case RawKind.Key:
-                var k = (int)e.Key;
-                // The release of a key the game saw go down is the game's, so no key sticks.
-                if (!e.Down && k > 0 && k < KeyCount && keyHeld[k]) return false;
-                for (var i = overlays.Count - 1; i >= 0; i--)
-                    if (overlays[i].Visible && overlays[i].OnKey(e.Key, e.Down)) return true;
-                return false;
-            // A second press while the game holds the mouse (a replay, a flood) is part of the game's gesture:
-            // an overlay taking it would keep the game's release from it and leave the pointer held.
-            case RawKind.MouseDown when mouseHeld && !mouseOwnedByOverlay: return false;
-            case RawKind.MouseDown: kind = PointerEventKind.Down; owned = mouseOwnedByOverlay; break;
-            case RawKind.MouseMove: kind = PointerEventKind.Move; owned = mouseOwnedByOverlay; break;
-            case RawKind.MouseUp: kind = PointerEventKind.Up; owned = mouseOwnedByOverlay; break;
-            case RawKind.Touch when (uint)e.Id < 32:
-                kind = e.Phase switch { TouchPhase.Began => PointerEventKind.Down, TouchPhase.Ended or TouchPhase.Canceled => PointerEventKind.Up, _ => PointerEventKind.Move };
-                owned = (touchesOwnedByOverlay & (1u << e.Id)) != 0;
-                // Only the primary finger speaks to overlays: a press beside another finger stays with the game.
-                if (kind == PointerEventKind.Down && AnyRealTouchDown()) return false;
-                break;
-            default: return false;
-        }
-        if (kind != PointerEventKind.Down && !owned)
-        {
-            // Moves and releases of a gesture the game owns stay with the game, but overlays may watch moves.
-            if (kind == PointerEventKind.Move) NotifyOverlays(engine, kind, e.Pos);
-            return false;
-        }
-        var refPoint = engine.Screen.ToReferenceTopLeft(e.Pos);
-        var taken = false;
-        for (var i = overlays.Count - 1; i >= 0 && !taken; i--)
-            if (overlays[i].Visible && overlays[i].OnPointer(kind, refPoint)) taken = true;
-        if (kind == PointerEventKind.Down) { SetOwned(e, taken); return taken; }
-        if (kind == PointerEventKind.Up) SetOwned(e, false);
-        return true;
-    }
-
-    void SetOwned(Raw e, bool value)
-    {
-        if (e.Kind == RawKind.Touch)
-        {
-            var bit = 1u << e.Id;
-            touchesOwnedByOverlay = value ? touchesOwnedByOverlay | bit : touchesOwnedByOverlay & ~bit;
-        }
-        else mouseOwnedByOverlay = value;
-    }
-
-    static void NotifyOverlays(Engine engine, PointerEventKind kind, Vector2 screen)
-    {
-        var refPoint = engine.Screen.ToReferenceTopLeft(screen);
-        var overlays = engine.Overlays;
-        for (var i = overlays.Count - 1; i >= 0; i--)
-            if (overlays[i].Visible) overlays[i].OnPointer(kind, refPoint);
-    }
-
     void SetTouch(int id, TouchPhase phase, Vector2 pos, bool fromMouse)
     {
         var index = -1;
@@ -400,6 +325,7 @@ public sealed class InputState
     // of the frame (physics steps too) sees the same answer.
     void ClaimPrimaryForUi(Engine engine)
     {
+        keysHeldForUi = engine.Ui.ModalCanvas is { IsActiveAndEnabled: true };
         if (RawPointerDown) PointerOverUiPress = engine.Ui.CoversPoint(PointerPosition);
         else if (!RawPointerHeld && !RawPointerUp) PointerOverUiPress = false;
         for (var i = 0; i < touches.Count; i++)
@@ -444,7 +370,15 @@ public sealed class InputState
         return new Touch(t.Id, t.Phase, t.Pos, t.Delta) { BeganOnUi = t.OnUi };
     }
 
-    public bool GetKeyDown(Key key) => (uint)key < KeyCount && keyDown[(int)key];
-    public bool GetKey(Key key) => (uint)key < KeyCount && keyHeld[(int)key];
+    // A modal card is up: keys are the user interface's, except releases, so nothing sticks.
+    bool keysHeldForUi;
+
+    /// <summary>A key went down this frame (never while a modal card is up, see <see cref="Canvas.Modal"/>).</summary>
+    public bool GetKeyDown(Key key) => !keysHeldForUi && RawKeyDown(key);
+    /// <summary>A key is held (not while a modal card is up).</summary>
+    public bool GetKey(Key key) => !keysHeldForUi && RawKey(key);
     public bool GetKeyUp(Key key) => (uint)key < KeyCount && keyUp[(int)key];
+
+    internal bool RawKeyDown(Key key) => (uint)key < KeyCount && keyDown[(int)key];
+    internal bool RawKey(Key key) => (uint)key < KeyCount && keyHeld[(int)key];
 }

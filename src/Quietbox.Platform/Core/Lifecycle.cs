@@ -208,10 +208,11 @@ internal sealed class Lifecycle
         for (var pass = 0; pass < 16 && scene.Roots.Count > 0; pass++)
             for (var i = scene.Roots.Count - 1; i >= 0; i--)
                 if (i < scene.Roots.Count) DestroyNow(scene.Roots[i]);
-        pendingCreate.Clear();
-        pendingStart.Clear();
-        destroyQueue.Clear();
-        delayedDestroys.Clear();
+        // What belongs to the persistent scene stays queued.
+        pendingCreate.RemoveAll(c => c.IsDestroyed || c.SceneObject.Scene == scene);
+        pendingStart.RemoveAll(c => c.IsDestroyed || c.SceneObject.Scene == scene);
+        destroyQueue.RemoveAll(o => o.Scene == scene);
+        delayedDestroys.RemoveAll(d => d.obj.Scene == scene);
         live.RemoveAll(IsGone);
         scene.IsUnloaded = true;
     }

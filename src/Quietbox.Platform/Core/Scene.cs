@@ -2,7 +2,8 @@ namespace Quietbox.Platform;
 
 /// <summary>
 /// The loaded scene: its objects (roots in order), its physics worlds and canvases. A scene load
-/// throws the whole scene away; nothing of it survives except class-wide values.
+/// throws the whole scene away; nothing of it survives except class-wide values. The one scene no
+/// load touches is <see cref="SceneManager.Persistent"/>.
 /// </summary>
 public sealed class Scene
 {
@@ -20,6 +21,8 @@ public sealed class Scene
     public int BuildIndex { get; }
     public string Name { get; }
     public bool IsUnloaded { get; internal set; }
+    /// <summary>This is <see cref="SceneManager.Persistent"/>.</summary>
+    public bool IsPersistent { get; internal init; }
 
     /// <summary>Root objects in hierarchy order.</summary>
     public IReadOnlyList<SceneObject> Roots => roots;

@@ -30,6 +30,15 @@ public sealed class SceneManager
 
     public SceneCatalogue Catalogue { get; }
     public Scene? Current { get; private set; }
+
+    /// <summary>The scene no load replaces: objects the app keeps above every scene (its cards,
+    /// banner and toasts). It is made on first use, has build index -1, and its objects get every
+    /// callback like the loaded scene's; its canvases are laid out, hit and drawn with them (over
+    /// the loaded scene's at an equal sorting order), its sequences and sounds go on across loads,
+    /// and it is dumped as "persistent". Tweens and animators still end with every load.</summary>
+    public Scene Persistent => persistent ??= new Scene(engine, -1, "Persistent") { IsPersistent = true };
+    Scene? persistent;
+    internal Scene? PersistentIfAny => persistent;
     public bool LoadPending => pending is not null || pendingOp is not null;
 
     /// <summary>Number of scene loads carried out so far in this run.</summary>

@@ -66,8 +66,10 @@ public sealed class SequenceRunner
 
     internal void StopAllInScene()
     {
-        foreach (var s in sequences) s.IsRunning = false;
-        sequences.Clear();
+        var persistent = engine.Scenes.PersistentIfAny;
+        foreach (var s in sequences)
+            if (persistent is null || s.Owner.SceneObject.Scene != persistent) s.IsRunning = false;
+        sequences.RemoveAll(static s => !s.IsRunning);
     }
 
     /// <summary>Resumes every sequence waiting for <paramref name="phase"/> whose wait is over.</summary>

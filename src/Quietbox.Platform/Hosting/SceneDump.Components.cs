@@ -117,7 +117,7 @@ public static partial class SceneDump
     {
         Describe<Image>((c, w) => { w.WriteString("sprite", c.Sprite?.Name); WriteColor(w, "color", c.Color); Num(w, "fillAmount", c.FillAmount); });
         Describe<Text>((c, w) => { w.WriteString("text", c.Value); WriteColor(w, "color", c.Color); });
-        Describe<Canvas>((c, w) => { w.WriteString("mode", c.Mode.ToString()); w.WriteNumber("sortingOrder", c.SortingOrder); });
+        Describe<Canvas>((c, w) => { w.WriteString("mode", c.Mode.ToString()); w.WriteNumber("sortingOrder", c.SortingOrder); if (c.Modal) { w.WriteBoolean("modal", true); Handlers(w, "onCancel", c.OnCancel.HandlerNames); } });
         Describe<Button>((c, w) => { w.WriteBoolean("interactable", c.Interactable); Handlers(w, "onClick", c.OnClick.HandlerNames); });
         Describe<Slider>((c, w) =>
         {

@@ -65,6 +65,11 @@ public static partial class SceneDump
         if (scene is not null)
             foreach (var root in scene.Roots) WriteObject(engine, w, root);
         w.WriteEndArray();
+        // The app's cards, banner and toasts, which no scene load replaces.
+        w.WriteStartArray("persistent");
+        if (engine.Scenes.PersistentIfAny is { } persistent)
+            foreach (var root in persistent.Roots) WriteObject(engine, w, root);
+        w.WriteEndArray();
         w.WriteEndObject();
         w.Flush();
     }

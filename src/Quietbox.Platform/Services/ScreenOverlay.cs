@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Quietbox.Platform;
 
 /// <summary>
-/// A layer the host draws above every scene (banner, full-screen ad card, toasts, rating card).
+/// A host layer drawn above every scene and its canvases, such as the desktop's view shake.
 /// Overlays are not scene objects: they survive scene loads. They draw through a painter in
-/// reference-canvas units (origin top-left, y down, 1080×1920) and see pointer events first.
+/// reference-canvas units (origin top-left, y down, 1080×1920) and take no input: cards that the
+/// user presses are canvases of the persistent scene (<see cref="SceneManager.Persistent"/>).
 /// </summary>
 public interface IScreenOverlay
 {
@@ -15,13 +16,7 @@ public interface IScreenOverlay
     /// <summary>Once a frame, after the scene's late steps, on the main thread.</summary>
     void Update(Engine engine, float unscaledDelta);
     void Draw(IOverlayPainter painter);
-    /// <summary>A primary-pointer event at a reference-canvas point (y down); true consumes it.</summary>
-    bool OnPointer(PointerEventKind kind, Vector2 referencePoint);
-    /// <summary>A key going down or up while the overlay is visible; true keeps it from the game (a modal card).</summary>
-    bool OnKey(Key key, bool down) => false;
 }
-
-public enum PointerEventKind { Down, Move, Up }
 
 /// <summary>Drawing calls an overlay may make; coordinates in reference units, origin top-left, y down.</summary>
 public interface IOverlayPainter

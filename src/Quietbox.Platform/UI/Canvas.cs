@@ -13,6 +13,17 @@ public sealed class Canvas : Component
     /// <summary>Overlay canvases draw in increasing order, after the world.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>A modal card: while it is the topmost active modal screen-overlay canvas, the scene's
+    /// key queries see no key (releases still arrive), arrow keys move only among its controls, and
+    /// Esc or Backspace raises <see cref="OnCancel"/>. Its own dimmed ground keeps presses from what
+    /// lies under it.</summary>
+    public bool Modal { get; set; }
+
+    /// <summary>Esc or Backspace while this canvas is the modal one.</summary>
+    public UiEvent OnCancel { get; }
+
+    public Canvas() => OnCancel = new UiEvent { Owner = this };
+
     internal override void EngineAttach() => Engine.Ui.Register(this);
     internal override void EngineDetach() => Engine.Ui.Unregister(this);
 }

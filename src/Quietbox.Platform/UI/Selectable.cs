@@ -35,6 +35,8 @@ public abstract class Selectable : Component
     /// <summary>Drawn scale while pressed, about the centre (hit testing keeps the full rectangle, so a
     /// release near the edge still lands on the button).</summary>
     public float PressedScale { get; set; } = 0.96f;
+    /// <summary>Drawn scale while the pointer is over it (1 leaves the size alone).</summary>
+    public float HighlightedScale { get; set; } = 1f;
     /// <summary>Seconds (unscaled) a change of look takes.</summary>
     public float FadeDuration { get; set; } = 0.08f;
 
@@ -93,7 +95,9 @@ public abstract class Selectable : Component
             SelectionState.Highlighted => HighlightedColor,
             _ => NormalColor,
         };
-        var scale = state == SelectionState.Pressed && float.IsFinite(PressedScale) && PressedScale > 0f ? PressedScale : 1f;
+        var scale = state == SelectionState.Pressed && float.IsFinite(PressedScale) && PressedScale > 0f ? PressedScale
+            : state == SelectionState.Highlighted && float.IsFinite(HighlightedScale) && HighlightedScale > 0f ? HighlightedScale
+            : 1f;
         if (!visualsShown || FadeDuration <= 0f)
         {
             shownColor = fromColor = targetColor = color;

@@ -309,20 +309,24 @@ public sealed partial class UiSystem
 
     void Keyboard(float dt)
     {
+        var input = engine.Input;
+        var modal = ModalCanvas is { IsActiveAndEnabled: true } m ? m : null;
+        if (modal is not null && (input.RawKeyDown(Key.Escape) || input.RawKeyDown(Key.Backspace))) modal.OnCancel.Invoke();
         var es = EventSystem;
         if (es is null) return;
-        var input = engine.Input;
+        if (modal is not null && es.CurrentSelected is { } inBack && inBack.GetComponent<RectTransform>()?.RootCanvas != modal)
+            es.SetSelected(null, focusVisible: false);
         if (es.CurrentSelected is { } cur && !cur.ActiveInHierarchy) es.SetSelected(null, focusVisible: false);
 
         MoveDirection? dir = null;
-        if (input.GetKeyDown(Key.Left)) dir = MoveDirection.Left;
-        else if (input.GetKeyDown(Key.Right)) dir = MoveDirection.Right;
-        else if (input.GetKeyDown(Key.Up)) dir = MoveDirection.Up;
-        else if (input.GetKeyDown(Key.Down)) dir = MoveDirection.Down;
+        if (input.RawKeyDown(Key.Left)) dir = MoveDirection.Left;
+        else if (input.RawKeyDown(Key.Right)) dir = MoveDirection.Right;
+        else if (input.RawKeyDown(Key.Up)) dir = MoveDirection.Up;
+        else if (input.RawKeyDown(Key.Down)) dir = MoveDirection.Down;
         if (dir is not null) { heldDirection = dir; repeatTimer = RepeatDelay; }
         else if (heldDirection is { } h)
         {
-            if (!input.GetKey(KeyOf(h))) heldDirection = null;
+            if (!input.RawKey(KeyOf(h))) heldDirection = null;
             else if ((repeatTimer -= dt) <= 0f) { dir = h; repeatTimer += RepeatInterval; }
         }
 
@@ -338,7 +342,7 @@ public sealed partial class UiSystem
             else if (current is not null) es.SetSelected(current.SceneObject, focusVisible: true);
         }
 
-        if ((input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) && es.CurrentSelected is { } sel
+        if ((input.RawKeyDown(Key.Enter) || input.RawKeyDown(Key.Space)) && es.CurrentSelected is { } sel
             && Active<Selectable>(sel) is { Interactable: true } target)
         {
             target.Submitted();
@@ -353,7 +357,8 @@ public sealed partial class UiSystem
         _ => Key.Down,
     };
 
-    static bool CanSelect(Selectable s) => s.IsActiveAndEnabled && s.Interactable && s.Navigation != NavigationMode.None && s.Rect is not null;
+    bool CanSelect(Selectable s) => s.IsActiveAndEnabled && s.Interactable && s.Navigation != NavigationMode.None && s.Rect is not null
+        && (ModalCanvas is null || s.Rect.RootCanvas == ModalCanvas);
 
     Selectable? Navigate(Selectable? from, MoveDirection d)
     {

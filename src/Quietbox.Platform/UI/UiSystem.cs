@@ -44,6 +44,9 @@ public sealed partial class UiSystem
     public SceneObject? PointerHit => hit;
     public bool IsPointerOverUi => hit is not null;
 
+    /// <summary>The topmost active modal screen-overlay canvas of the last layout, if any (see <see cref="Canvas.Modal"/>).</summary>
+    public Canvas? ModalCanvas { get; private set; }
+
     /// <summary>The scene's event system, if it has an active one.</summary>
     public EventSystem? EventSystem
     {
@@ -105,6 +108,7 @@ public sealed partial class UiSystem
         ordered.Clear();
         canvasStart.Clear();
         drawOrder.Clear();
+        ModalCanvas = null;
         if (engine.Scene is null) return;
         RunLayoutGroups();
         for (var i = 0; i < canvases.Count; i++)
@@ -116,6 +120,7 @@ public sealed partial class UiSystem
         {
             canvasStart.Add(drawOrder.Count);
             LayRoot(ordered[i]);
+            if (ordered[i].Modal && ordered[i].Mode == CanvasMode.ScreenOverlay) ModalCanvas = ordered[i];
         }
     }
 
@@ -140,6 +145,9 @@ public sealed partial class UiSystem
         var aw = a.Mode == CanvasMode.WorldSpace; var bw = b.Mode == CanvasMode.WorldSpace;
         if (aw != bw) return !aw;
         if (!aw && a.SortingOrder != b.SortingOrder) return a.SortingOrder < b.SortingOrder;
+        // At an equal order the persistent scene's canvases are over the loaded scene's, as drawn.
+        var ap = a.SceneObject.Scene.IsPersistent;
+        if (ap != b.SceneObject.Scene.IsPersistent) return !ap;
         return HierarchyCompare(a.Transform, b.Transform) < 0;
     }
 

@@ -3,10 +3,10 @@ using Quietbox.Platform;
 
 namespace Quietbox.Hosting;
 
-/// <summary>Starts the desktop host for a configured engine, replays input if asked, and boots the first scene.</summary>
+/// <summary>Opens the desktop host while the engine is built on a worker, replays input if asked, and boots the first scene.</summary>
 public static class DesktopLauncher
 {
-    public static int Run(Engine engine, CommandLine cl, int startScene, IReadOnlyList<ReplayEvent> replay, TextWriter stdout)
+    public static int Run(Func<Engine> build, CommandLine cl, int startScene, IReadOnlyList<ReplayEvent> replay, TextWriter stdout)
     {
         var next = 0;
         using var host = new DesktopHost(new DesktopOptions
@@ -24,9 +24,13 @@ public static class DesktopLauncher
                     if (f == frame) SceneDump.TryWrite(e, path);
             },
         });
-        if (!host.Open(engine)) return 1;
+        var building = Task.Run(build);
+        var windowOpen = host.OpenWindow();
+        var engine = building.GetAwaiter().GetResult();
+        if (!windowOpen || !host.Open(engine)) return 1;
         while (next < replay.Count && replay[next].Frame <= 0) Replay.Apply(engine, replay[next++]);
         engine.Boot(startScene);
+        StartupClock.Mark("scene");
         return host.Run(engine);
     }
 }

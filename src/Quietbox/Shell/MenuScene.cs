@@ -30,6 +30,28 @@ public static class MenuScene
         var canvas = UiBuild.Canvas(s, "Canvas");
         UiBuild.Fill(canvas, "Background", Art.Get("bg_menu"));
 
+        // The grid scrolls between the header and the banner.
+        var scrollObj = UiBuild.Stretch(canvas, "Scroll", 0, ToyScene.BannerClearance, 0, HeaderHeight);
+        var scroll = scrollObj.AddComponent<ScrollView>();
+        var viewportImage = scrollObj.AddComponent<Image>();
+        viewportImage.Color = Color.Clear;
+        var content = UiBuild.Rect(scrollObj, "Content", new Vector2(0.5f, 1f), new Vector2(3 * TileWidth + 2 * Gap, 100), default, new Vector2(0.5f, 1f));
+        var grid = content.AddComponent<LayoutGroup>();
+        grid.Kind = LayoutKind.Grid;
+        grid.CellSize = new Vector2(TileWidth, TileHeight);
+        grid.Spacing = new Vector2(Gap, Gap);
+        grid.Columns = 3;
+        grid.Padding = new Padding(0, 0, 24, 48);
+        grid.FitHeight = true;
+        scroll.Content = content.GetComponent<RectTransform>();
+        scroll.Vertical = true;
+        focus.Scroll = scroll;
+
+        // Tiles fade out under the header and above the banner instead of being cut at the edge:
+        // the header's ground is drawn over the grid, and the header itself over that.
+        UiBuild.Image(canvas, "HeaderGround", Art.Inline("menu_header_ground", HeaderGround()), new Vector2(0.5f, 1f), new Vector2(1080, HeaderHeight + FadeHeight), new Vector2(0, -(HeaderHeight + FadeHeight) / 2f));
+        UiBuild.Image(canvas, "FadeBottom", Art.Inline("menu_fade_bottom", FadeUp("#222A4B")), new Vector2(0.5f, 0f), new Vector2(1080, 70), new Vector2(0, ToyScene.BannerClearance + 35));
+
         // Header: logo, name and a line of welcome on the left, settings and share on the right.
         var top = new Vector2(0, 1);
         const float headerY = -115f;
@@ -47,22 +69,6 @@ public static class MenuScene
         focus.Header.Add(settingsButton);
         focus.Header.Add(shareButton);
 
-        // The grid scrolls between the header and the banner.
-        var scrollObj = UiBuild.Stretch(canvas, "Scroll", 0, ToyScene.BannerClearance, 0, HeaderHeight);
-        var scroll = scrollObj.AddComponent<ScrollView>();
-        var viewportImage = scrollObj.AddComponent<Image>();
-        viewportImage.Color = Color.Clear;
-        var content = UiBuild.Rect(scrollObj, "Content", new Vector2(0.5f, 1f), new Vector2(3 * TileWidth + 2 * Gap, 100), default, new Vector2(0.5f, 1f));
-        var grid = content.AddComponent<LayoutGroup>();
-        grid.Kind = LayoutKind.Grid;
-        grid.CellSize = new Vector2(TileWidth, TileHeight);
-        grid.Spacing = new Vector2(Gap, Gap);
-        grid.Columns = 3;
-        grid.Padding = new Padding(0, 0, 24, 48);
-        grid.FitHeight = true;
-        scroll.Content = content.GetComponent<RectTransform>();
-        scroll.Vertical = true;
-
         var settings = BuildSettingsCard(s, menuObj);
         settingsButton.OnClick.AddListener(settings.Open);
         focus.Settings = settings;
@@ -78,8 +84,28 @@ public static class MenuScene
             UiBuild.Image(tile.SceneObject, "Icon", Art.Get(toy.Icon), new Vector2(0.5f, 1f), new Vector2(196, 196), new Vector2(0, -128));
             UiBuild.Label(tile.SceneObject, "Name", toy.Title, new Vector2(0.5f, 0f), new Vector2(264, 70), new Vector2(0, 72), 32, Palette.Cream, bold: true).Wrap = false;
             settings.Behind.Add(tile);
+            focus.Tiles.Add(tile);
         }
+        focus.Restore();
     }
+
+    const float FadeHeight = 90f;
+
+    /// <summary>The header's ground: the menu's navy over the header, fading to clear below it.</summary>
+    static string HeaderGround()
+    {
+        var edge = (HeaderHeight / (HeaderHeight + FadeHeight)).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+        return "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 16 16\" width=\"16\" height=\"16\" preserveAspectRatio=\"none\">" +
+            "<defs><linearGradient id=\"f\" x1=\"0\" y1=\"0\" x2=\"0\" y2=\"1\"><stop offset=\"0\" stop-color=\"#161B33\" stop-opacity=\"0.94\"/>" +
+            "<stop offset=\"" + edge + "\" stop-color=\"#171D36\" stop-opacity=\"0.94\"/><stop offset=\"1\" stop-color=\"#171D36\" stop-opacity=\"0\"/></linearGradient></defs>" +
+            "<rect width=\"16\" height=\"16\" fill=\"url(#f)\"/></svg>";
+    }
+
+    /// <summary>A band of the menu's ground colour, clear at its top.</summary>
+    static string FadeUp(string colour) =>
+        "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 16 16\" width=\"16\" height=\"16\" preserveAspectRatio=\"none\">" +
+        "<defs><linearGradient id=\"f\" x1=\"0\" y1=\"1\" x2=\"0\" y2=\"0\"><stop offset=\"0\" stop-color=\"" + colour + "\"/><stop offset=\"1\" stop-color=\"" + colour + "\" stop-opacity=\"0\"/></linearGradient></defs>" +
+        "<rect width=\"16\" height=\"16\" fill=\"url(#f)\"/></svg>";
 
     /// <summary>The settings card, hidden until the header's settings button opens it.</summary>
     static SettingsCard BuildSettingsCard(Scene s, SceneObject owner)

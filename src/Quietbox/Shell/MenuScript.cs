@@ -25,6 +25,24 @@ public sealed class MenuScript : Component
         return true;
     }
 
+    /// <summary>The class-wide values a toy expects set just before its scene starts (the house banner opens toys too).</summary>
+    public static void WritePresets(int scene)
+    {
+        switch (scene)
+        {
+            case 3:
+                MoveScaleCircle.StartPose = 1;
+                break;
+            case 7:
+                HammerScript.NumberOfStopping = 1;
+                HammerScript.NumberOfHammerStop = 1;
+                break;
+            case 10:
+                FingerprintScannerScript.NumberOfStopping = 1;
+                break;
+        }
+    }
+
     void DropBanner() => FindObjectOfType<AdManager>()?.deleteBannerView();
 
     public void FidgetSpinner()
@@ -36,7 +54,7 @@ public sealed class MenuScript : Component
     public void Breath()
     {
         if (!Open(3)) return;
-        MoveScaleCircle.StartPose = 1;
+        WritePresets(3);
         DropBanner();
     }
 
@@ -61,8 +79,7 @@ public sealed class MenuScript : Component
     public void SmashingPhones()
     {
         if (!Open(7)) return;
-        HammerScript.NumberOfStopping = 1;
-        HammerScript.NumberOfHammerStop = 1;
+        WritePresets(7);
         DropBanner();
     }
 
@@ -81,7 +98,7 @@ public sealed class MenuScript : Component
     public void FingerprintScanner()
     {
         if (!Open(10)) return;
-        FingerprintScannerScript.NumberOfStopping = 1;
+        WritePresets(10);
         DropBanner();
     }
 

@@ -9,6 +9,9 @@ namespace Quietbox.Shell;
 /// </summary>
 public static class UiBuild
 {
+    /// <summary>How much a button grows under the pointer: a hover that reads on dark and light grounds alike.</summary>
+    public const float HoverScale = 1.04f;
+
     /// <summary>A screen-overlay canvas spanning the reference canvas.</summary>
     public static SceneObject Canvas(Scene s, string name, int sortingOrder = 0)
     {
@@ -74,6 +77,7 @@ public static class UiBuild
         img.Color = color ?? Color.White;
         img.RaycastTarget = true;
         var b = o.AddComponent<Button>();
+        b.HighlightedScale = HoverScale;
         if (onClick is not null) b.OnClick.AddListener(onClick);
         return b;
     }
@@ -106,6 +110,7 @@ public static class UiBuild
         var faceImage = Fill(o, "Face", face, face is null ? Color.Clear : null);
         var b = o.AddComponent<Button>();
         b.TargetGraphic = faceImage;
+        b.HighlightedScale = HoverScale;
         // The glow says "selected"; a darker face on top of it would read as "pressed".
         b.SelectedColor = Color.White;
         if (onClick is not null) b.OnClick.AddListener(onClick);

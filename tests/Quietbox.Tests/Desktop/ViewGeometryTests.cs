@@ -8,6 +8,23 @@ namespace Quietbox.Tests.Desktop;
 public class ViewGeometryTests
 {
     [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(ShakeVibrator.Amplitude, ShakeVibrator.Amplitude * 0.6f)]
+    [InlineData(-ShakeVibrator.Amplitude, -ShakeVibrator.Amplitude * 0.6f)]
+    [InlineData(-ShakeVibrator.Amplitude, ShakeVibrator.Amplitude)]
+    [InlineData(40f, -40f)]                    // beyond the shake's reach: held at the margin
+    public void AShakenViewShowsOnlyDrawnPixels(float dx, float dy)
+    {
+        foreach (var (w, h) in new[] { (540, 960), (1080, 1920), (91, 162) })
+        {
+            var r = DesktopHost.ShakeSource(new Vector2(dx, dy), w, h);
+            var top = MathF.Min(r.Y, r.Y - r.Height);   // the height is negative: the texture is upside down
+            Assert.True(r.X >= 0 && r.X + r.Width <= w && top >= 0 && top + MathF.Abs(r.Height) <= h, $"{w}x{h} shake ({dx}, {dy}): {r.X},{r.Y} {r.Width}x{r.Height}");
+            if (dx == 0 && dy == 0) Assert.Equal((0f, 0f, (float)w, (float)-h), (r.X, r.Y, r.Width, r.Height));
+        }
+    }
+
+    [Theory]
     [InlineData(540, 960, 0, 0, 540, 960)]     // the default window is exactly the view
     [InlineData(800, 800, 175, 0, 450, 800)]   // too wide: bars left and right
     [InlineData(1000, 960, 230, 0, 540, 960)]

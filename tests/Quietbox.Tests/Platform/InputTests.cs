@@ -76,18 +76,6 @@ public class InputTests
     }
 }
 
-public sealed class CardOverlay : IScreenOverlay
-{
-    public bool Shown;
-    public readonly List<PointerEventKind> Seen = new();
-    public int Layer => 200;
-    public bool Visible => Shown;
-    public void Update(Engine engine, float unscaledDelta) { }
-    public void Draw(IOverlayPainter painter) { }
-    public bool OnPointer(PointerEventKind kind, System.Numerics.Vector2 referencePoint) { Seen.Add(kind); return true; }
-    public bool OnKey(Key key, bool down) => true;
-}
-
 public class InputRoutingTests
 {
     [Fact]
@@ -112,50 +100,68 @@ public class InputRoutingTests
         Assert.Equal(0, e.Input.TouchCount);
     }
 
-    [Fact]
-    public void AKeyHeldWhenAModalCardOpensIsReleasedForTheGame()
+    /// <summary>A modal card in the persistent scene, hidden until shown; Esc on it is counted.</summary>
+    static (Engine e, SceneObject card, Func<int> cancels) WithModalCard()
     {
-        var e = TestKit.Fixture(_ => { });
-        var card = new CardOverlay();
-        e.AddOverlay(card);
+        var e = TestKit.Fixture(s => s.Create("EventSystem").AddComponent<EventSystem>());
+        var card = Quietbox.Shell.UiBuild.Canvas(e.Scenes.Persistent, "Card", 200);
+        var canvas = card.GetComponent<Canvas>()!;
+        canvas.Modal = true;
+        var n = 0;
+        canvas.OnCancel.AddListener(() => n++);
+        Quietbox.Shell.UiBuild.Fill(card, "Dim", null, Color.Black.WithAlpha(0.5f), raycast: true);
+        card.SetActive(false);
+        return (e, card, () => n);
+    }
+
+    [Fact]
+    public void AModalCardTakesTheKeysButAReleaseStillReachesTheGame()
+    {
+        var (e, card, cancels) = WithModalCard();
         e.Input.PushKey(Key.Right, true);
         e.Frames(1);
-        card.Shown = true;
+        Assert.True(e.Input.GetKey(Key.Right));
+        card.SetActive(true);
+        e.Frames(1);
         e.Input.PushKey(Key.Space, true);
         e.Input.PushKey(Key.Right, false);
         e.Frames(1);
-        Assert.False(e.Input.GetKey(Key.Right));
         Assert.False(e.Input.GetKey(Key.Space));
+        Assert.False(e.Input.GetKeyDown(Key.Space));
+        Assert.True(e.Input.GetKeyUp(Key.Right));
+
+        e.Input.PushKey(Key.Escape, true);
+        e.Frames(1);
+        Assert.False(e.Input.GetKeyDown(Key.Escape));
+        Assert.Equal(1, cancels());
+        e.Input.PushKey(Key.Escape, false);
+        card.SetActive(false);
+        e.Frames(2);
+        e.Input.PushKey(Key.Escape, true);
+        e.Frames(1);
+        Assert.True(e.Input.GetKeyDown(Key.Escape));
+        Assert.Equal(1, cancels());
     }
 
     [Fact]
-    public void ASecondPressWhileTheGameHoldsTheMouseStaysTheGamesSoItsReleaseDoesToo()
+    public void APressOnAPersistentCardSurvivesASceneLoadAndIsHiddenFromTheScene()
     {
-        var e = TestKit.Fixture(_ => { });
-        var card = new CardOverlay();
-        e.AddOverlay(card);
-        e.Down(10, 10); e.Frames(1);          // the game's press
-        card.Shown = true;
-        e.Down(20, 20); e.Frames(1);          // a replay's second press, no release between
-        e.Up(20, 20); e.Frames(1);
-        Assert.False(e.Input.PointerHeld);
-        Assert.Empty(card.Seen);
-    }
-
-    [Fact]
-    public void TheMouseAndAFingerAreOwnedApart()
-    {
-        var e = TestKit.Fixture(_ => { });
-        var card = new CardOverlay { Shown = true };
-        e.AddOverlay(card);
-        e.Down(100, 100); e.Frames(1);                 // the card takes the mouse
-        card.Shown = false;
-        e.Input.PushTouch(3, TouchPhase.Began, new Vector2(500, 500));
-        e.Frames(1);                                    // the finger is the game's
+        var (e, card, _) = WithModalCard();
+        card.SetActive(true);
+        e.Frames(1);
+        e.Scenes.LoadScene(0);
+        e.Down(500, 500);
+        e.Frames(1);
+        Assert.False(card.IsDestroyed);
+        Assert.True(e.Input.PointerOverUiPress);
+        Assert.False(e.Input.PointerDown);
+        e.Up(500, 500);
+        e.Frames(2);
+        card.SetActive(false);
+        e.Frames(1);
+        e.Down(500, 500);
+        e.Frames(1);
         Assert.True(e.Input.PointerDown);
-        card.Shown = true;
-        e.Up(100, 100); e.Frames(1);
-        Assert.Equal(new[] { PointerEventKind.Down, PointerEventKind.Up }, card.Seen);
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quietbox.Desktop;
+using Quietbox.Shell.Overlay;
 using Quietbox.Platform;
 using Xunit;
 
@@ -15,14 +16,14 @@ public class AdvertisingTests
         protected internal override void OnFrame() { if (Input.PointerDown) Downs++; }
     }
 
-    static (Engine e, DesktopServices d, PointerProbe probe) Desktop(IReadOnlyList<HousePromotion>? promos = null)
+    static (Engine e, AppServices d, PointerProbe probe) Desktop(IReadOnlyList<HousePromotion>? promos = null)
     {
         PointerProbe? probe = null;
         var cat = new SceneCatalogue()
             .Add(0, "Zero", s => probe = s.Create("Probe").AddComponent<PointerProbe>())
             .Add(1, "One", s => s.Create("Other"));
         var e = new Engine(cat, new EngineOptions { Seed = 1, RethrowComponentExceptions = true });
-        var d = DesktopServices.Register(e, new DesktopServiceOptions { Promotions = promos ?? Promos });
+        var d = AppServices.Register(e, new AppServiceOptions { Promotions = promos ?? Promos });
         e.Boot(0);
         return (e, d, probe!);
     }
@@ -60,27 +61,28 @@ public class AdvertisingTests
         Assert.False(banner.IsShown);
         e.Frames(10);
         Assert.True(banner.IsShown);
-        Assert.Same(banner, d.Ads.BannerOverlay.Current);
+        Assert.Same(banner, d.Ads.CurrentBanner);
         // The open scene is 0, so its own toy is not the one promoted.
-        Assert.NotEqual("Bubble wrap", d.Ads.BannerOverlay.Promotion!.Name);
+        Assert.NotEqual("Bubble wrap", d.Layer.Banner!.Promotion!.Name);
 
         e.Scenes.LoadScene(1);
         e.Frames(3);
         Assert.Equal(1, e.Scene!.BuildIndex);
         Assert.True(banner.IsShown);
-        Assert.Contains(d.Ads.BannerOverlay, e.Overlays);
+        Assert.True(e.Persistent("Overlay/Banner/HouseBanner").ActiveInHierarchy);
 
         // A second banner nobody destroyed the first for: the newest is drawn, the old one still exists.
         var second = (HouseBannerAd)d.Ads.CreateBanner(Valid, AdSize.Banner, AdPosition.Bottom);
         second.LoadAd(AdRequest.WithExtra("npa", "1"));
         e.Frames(20);
-        Assert.Same(second, d.Ads.BannerOverlay.Current);
+        Assert.Same(second, d.Ads.CurrentBanner);
         second.Destroy();
         e.Frames(1);
-        Assert.Same(banner, d.Ads.BannerOverlay.Current);
+        Assert.Same(banner, d.Ads.CurrentBanner);
         banner.Destroy();
         e.Frames(1);
-        Assert.False(d.Ads.BannerOverlay.Visible);
+        Assert.Null(d.Ads.CurrentBanner);
+        Assert.False(e.Persistent("Overlay/Banner/HouseBanner").ActiveSelf);
     }
 
     [Fact]
@@ -95,17 +97,19 @@ public class AdvertisingTests
     }
 
     [Fact]
-    public void BannerClickShowsAToastAndIsNotSeenByTheGame()
+    public void BannerClickOpensThePromotedToyAndIsNotSeenByTheGame()
     {
         var (e, d, probe) = Desktop();
         d.Ads.CreateBanner(Valid, AdSize.Banner, AdPosition.Bottom).LoadAd(AdRequest.WithExtra("npa", "0"));
         e.Frames(20);
-        e.Tap(540, 1850);
-        Assert.Equal(0, probe.Downs);
-        Assert.True(d.Toast.Visible);
-        Assert.Equal("Find it in the menu", d.Toast.Text);
         e.Tap(540, 900);                    // above the banner: the game's
         Assert.Equal(1, probe.Downs);
+        var promoted = d.Layer.Banner!.Promotion!;
+        Assert.NotEqual(0, promoted.SceneIndex);
+        e.TapOn(e.Persistent("Overlay/Banner/HouseBanner"));
+        Assert.Equal(1, probe.Downs);
+        e.Frames(1);
+        Assert.Equal(promoted.SceneIndex, e.Scene!.BuildIndex);
     }
 
     sealed class EventLog
@@ -138,17 +142,18 @@ public class AdvertisingTests
         ad.Show();                          // the app asks again every frame until the opening arrives
         e.Frames(1);
         Assert.Equal(["opening"], log.Events);
-        Assert.True(d.Ads.CardOverlay.Visible);
+        Assert.True(d.Ads.CardVisible);
 
         e.Tap(540, 960);                    // the card takes every press
+        e.Tap(540, 40);
         Assert.Equal(0, probe.Downs);
         Assert.Equal(["opening"], log.Events);
 
-        var close = HouseAdCardOverlay.CloseMin + HouseAdCardOverlay.CloseSize / 2;
-        e.Tap(close.X, close.Y);
+        e.TapOn(e.Persistent("Overlay/AdCard/Panel/CloseButton"));
         e.Frames(2);
         Assert.Equal(["opening", "closed"], log.Events);
-        Assert.False(d.Ads.CardOverlay.Visible);
+        Assert.False(d.Ads.CardVisible);
+        Assert.False(e.Persistent("Overlay/AdCard").ActiveSelf);
         Assert.Equal(0, probe.Downs);
         Assert.False(ad.IsLoaded());
     }
@@ -192,7 +197,7 @@ public class AdvertisingTests
         e.Frames(60);
         Assert.Single(log.Events);
         Assert.StartsWith(expected, log.Events[0], StringComparison.Ordinal);
-        Assert.False(d.Ads.CardOverlay.Visible);
+        Assert.False(d.Ads.CardVisible);
     }
 
     [Fact]

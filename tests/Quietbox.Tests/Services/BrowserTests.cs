@@ -86,7 +86,7 @@ public class BrowserTests
     {
         var starter = new RecordingStarter();
         var e = TestKit.Fixture(_ => { });
-        var d = DesktopServices.Register(e, new DesktopServiceOptions { ProcessStarter = starter, Headless = true });
+        var d = Quietbox.Shell.Overlay.AppServices.Register(e, new Quietbox.Shell.Overlay.AppServiceOptions { ProcessStarter = starter, Headless = true });
         Assert.True(d.Browser.Open("https://quietbox.example/privacy"));
         Assert.False(d.Browser.Open("http://quietbox.example/privacy"));
         Assert.Empty(starter.Started);

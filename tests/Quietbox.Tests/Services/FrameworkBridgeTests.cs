@@ -1,4 +1,5 @@
 using Quietbox.Desktop;
+using Quietbox.Shell.Overlay;
 using Quietbox.Platform;
 using Xunit;
 
@@ -28,12 +29,12 @@ public class FrameworkBridgeTests
     {
         var e = TestKit.Fixture(_ => { });
         var clipboard = new FakeClipboard();
-        var d = DesktopServices.Register(e, new DesktopServiceOptions { Clipboard = clipboard });
+        var d = AppServices.Register(e, new AppServiceOptions { Clipboard = clipboard });
         ShareLikeTheApp(d.Bridge);
         Assert.Equal(Subject + Body, clipboard.Text);
         Assert.Equal(new ShareText("text/plain", Subject, "TITLE", Body, "Share Via"), d.Share.Last);
-        Assert.True(d.Toast.Visible);
-        Assert.Equal(ClipboardShareTarget.CopiedMessage, d.Toast.Text);
+        Assert.True(d.Toasts.Visible);
+        Assert.Equal(ClipboardShareTarget.CopiedMessage, d.Toasts.Text);
         Assert.Equal(0, e.Log.Lines.Count(l => l.level != LogLevel.Info));
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Quietbox.Desktop;
+using Quietbox.Shell.Overlay;
 using Quietbox.Platform;
 using Xunit;
 
@@ -39,25 +40,24 @@ public class ReviewTests
     public void DesktopRequestCompletesLaterAndTheLaunchWaitsForTheCard()
     {
         var (e, p) = Probe();
-        var d = DesktopServices.Register(e);
+        var d = AppServices.Register(e);
         e.Frames(1);
         Assert.True(p.RequestedAt >= 0);
         Assert.Equal(-1, p.RequestDoneAt);
         e.Frames(3);
         Assert.True(p.RequestDoneAt > p.RequestedAt);
         Assert.Equal(ReviewErrorCode.NoError, p.Error);
-        Assert.True(d.Review.Card.Visible);
+        Assert.True(d.Review.CardVisible);
 
         e.Frames(120);                      // the prompt waits for the user
         Assert.Equal(-1, p.LaunchDoneAt);
         e.Tap(540, 200);                    // outside the card: taken, nothing chosen
-        Assert.True(d.Review.Card.Visible);
+        Assert.True(d.Review.CardVisible);
 
-        var star = RatingCardOverlay.StarMin(3) + RatingCardOverlay.StarSize / 2;
-        e.Tap(star.X, star.Y);
+        e.TapOn(e.Persistent("Overlay/RatingCard/Panel/Star4"));
         e.Frames(2);
-        Assert.False(d.Review.Card.Visible);
-        Assert.Equal(4, d.Review.Card.LastRating);
+        Assert.False(d.Review.CardVisible);
+        Assert.Equal(4, d.Review.LastRating);
         Assert.True(p.LaunchDoneAt > p.RequestDoneAt);
     }
 
@@ -65,20 +65,19 @@ public class ReviewTests
     public void NotNowDismissesAndASecondLaunchOfTheSameInfoShowsNothing()
     {
         var e = TestKit.Fixture(_ => { });
-        var d = DesktopServices.Register(e);
+        var d = AppServices.Register(e);
         var manager = d.Review.CreateReviewManager();
         var request = manager.RequestReviewFlow();
         e.FramesUntil(() => request.IsDone);
         var info = request.GetResult();
         var launch = manager.LaunchReviewFlow(info);
         e.Frames(1);
-        var notNow = RatingCardOverlay.NotNowMin + RatingCardOverlay.NotNowSize / 2;
-        e.Tap(notNow.X, notNow.Y);
+        e.TapOn(e.Persistent("Overlay/RatingCard/Panel/NotNow"));
         Assert.True(launch.IsDone);
-        Assert.Equal(0, d.Review.Card.LastRating);
+        Assert.Equal(0, d.Review.LastRating);
 
         var again = manager.LaunchReviewFlow(info);
-        Assert.False(d.Review.Card.Visible);
+        Assert.False(d.Review.CardVisible);
         e.Frames(2);
         Assert.True(again.IsDone);
     }

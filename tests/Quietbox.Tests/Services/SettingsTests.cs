@@ -1,4 +1,5 @@
 using Quietbox.Desktop;
+using Quietbox.Shell.Overlay;
 using Quietbox.Platform;
 using Xunit;
 
@@ -26,7 +27,7 @@ public class SettingsTests
             File.WriteAllText(Path.Combine(dir, AppSettings.FileName),
                 """{ "StorePageUrl": "https://quietbox.example/store", "BannerAdUnitId": "ca-app-pub-1/2", "PrivacyPolicyUrl": "http://x.example", "Nope": "1", "InterstitialAdUnitId": 5 }""");
             var e = TestKit.Fixture(_ => { });
-            var d = DesktopServices.Register(e, new DesktopServiceOptions { DataDirectory = dir });
+            var d = AppServices.Register(e, new AppServiceOptions { DataDirectory = dir });
             Assert.Equal("https://quietbox.example/store", d.Settings.StorePageUrl);
             Assert.Equal(AppSettings.DefaultBannerAdUnitId, d.Settings.BannerAdUnitId);
             Assert.Equal(AppSettings.DefaultPrivacyPolicyUrl, d.Settings.PrivacyPolicyUrl);

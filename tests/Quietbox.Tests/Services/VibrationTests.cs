@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quietbox.Desktop;
+using Quietbox.Shell.Overlay;
 using Quietbox.Platform;
 using Xunit;
 
@@ -32,10 +33,10 @@ public class VibrationTests
         return (frames, max);
     }
 
-    static (Engine, DesktopServices) Desktop()
+    static (Engine, AppServices) Desktop()
     {
         var e = TestKit.Fixture(_ => { });
-        return (e, DesktopServices.Register(e));
+        return (e, AppServices.Register(e));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Quietbox.Desktop;
+using Quietbox.Shell.Overlay;
 using Quietbox.Platform;
 using Quietbox.Shell;
 using Xunit;
@@ -11,7 +12,7 @@ public class HouseAdCardTests
     [Fact]
     public void EscClosesTheCardWithoutPressingHomeAgain()
     {
-        var (e, services) = AppSetup.CreateTestEngineWithDesktopServices();
+        var (e, services) = AppSetup.CreateTestEngineWithAppServices();
         e.Prefs.SetInt("npa", 0);
         MenuScript.AdPlacementNumber = 4;
         e.Boot(5);
@@ -19,7 +20,7 @@ public class HouseAdCardTests
         e.Input.PushKey(Key.Escape, true);
         e.Frames(1);
         e.Input.PushKey(Key.Escape, false);
-        e.FramesUntil(() => services.Ads.CardOverlay.Visible, max: 300);
+        e.FramesUntil(() => services.Ads.CardVisible, max: 300);
         Assert.Equal(1, e.Log.Count("Int Ad Shown;"));
 
         e.Input.PushKey(Key.Escape, true);

@@ -135,3 +135,26 @@ public class NavigationTests
         Assert.Equal(1, MenuScript.AdPlacementNumber);
     }
 }
+
+public class MenuReturnTests
+{
+    [Fact]
+    public void ReturningToTheMenuKeepsItsScrollAndTheKeyboardFocusOnTheTileJustLeft()
+    {
+        var (e, _) = ShellKit.InMenu();
+        for (var i = 0; i < 5; i++) e.Key(Key.Down);          // down the grid, scrolling it
+        e.Frames(30);
+        var tile = e.Ui.CurrentSelected!.Name;
+        var scroll = e.Obj("Content").GetComponent<RectTransform>()!.AnchoredPosition;
+        Assert.True(scroll.Y > 100f, $"scrolled {scroll.Y}");
+        e.Key(Key.Enter);
+        e.FramesUntil(() => e.SceneIndex() != 1, 10);
+        e.Frames(2);
+        e.Key(Key.Escape);
+        e.FramesUntil(() => e.SceneIndex() == 1, 10);
+        e.Frames(2);
+        Assert.Equal(scroll.Y, e.Obj("Content").GetComponent<RectTransform>()!.AnchoredPosition.Y, 1);
+        Assert.Equal(tile, e.Ui.CurrentSelected?.Name);
+        Assert.True(e.Ui.EventSystem!.FocusVisible);
+    }
+}

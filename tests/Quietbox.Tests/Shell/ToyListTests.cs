@@ -34,7 +34,7 @@ public class ToyListTests
     [Fact]
     public void TheHousePromotionsComeFromTheList()
     {
-        var (_, services) = AppSetup.CreateTestEngineWithDesktopServices();
+        var (_, services) = AppSetup.CreateTestEngineWithAppServices();
         var lines = services.Ads.Promotions.Select(p => (p.SceneIndex, p.Line)).ToArray();
         Assert.Equal(ToyInfo.All.Select(t => (t.Scene, t.PromotionLine)), lines);
     }

@@ -50,7 +50,7 @@ public class BreathPatternTests
 
     static (Engine e, BreathCoach coach) Open(int seed = 1)
     {
-        var (e, services) = AppSetup.CreateTestEngineWithDesktopServices(seed);
+        var (e, services) = AppSetup.CreateTestEngineWithAppServices(seed);
         services.UserSettings.ShakeEnabled = false;
         e.Boot(3);
         e.Frames(2);
@@ -126,7 +126,7 @@ public class BreathPatternTests
     [Fact]
     public void TheChoicesAreRememberedInTheSettingsAndABadStoredValueReadsAsTheDefault()
     {
-        var (e, services) = AppSetup.CreateTestEngineWithDesktopServices();
+        var (e, services) = AppSetup.CreateTestEngineWithAppServices();
         e.Boot(3);
         e.Frames(2);
         e.TapObject("Pattern_478");

@@ -55,6 +55,8 @@ public static class LightSwitchScene
         var darkSprite = dark.AddComponent<SpriteRenderer>();
         darkSprite.Sprite = Art.Get("room_dark", ToyScene.PixelsPerUnit);
         darkSprite.SortingOrder = 100;
+        // The banner darkens with the room.
+        dark.AddComponent<SceneShade>();
 
         var sounds = s.Create("Sounds");
         var off = sounds.AddComponent<AudioSource>();
@@ -71,6 +73,6 @@ public static class LightSwitchScene
         keys.script = script;
         keys.target = rocker.Transform;
 
-        UiBuild.Label(f.Canvas, "Hint", "Tap the switch, or press Space", new Vector2(0.5f, 1f), new Vector2(800, 90), new Vector2(0, -110), 46, Palette.TextDark.WithAlpha(0.55f));
+        UiBuild.Label(f.Canvas, "Hint", "Tap the switch, or press Space", new Vector2(0.5f, 1f), new Vector2(800, 90), new Vector2(0, -110), 46, Palette.TextDark.WithAlpha(0.8f));
     }
 }

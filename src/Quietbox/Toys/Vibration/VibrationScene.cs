@@ -17,7 +17,7 @@ public static class VibrationScene
     {
         var f = ToyScene.Frame(s);
         var c = f.Canvas;
-        UiBuild.Label(c, "Title", "Buzz", new Vector2(0.5f, 1f), new Vector2(900, 120), new Vector2(0, -300), 84, Palette.Cream, bold: true);
+        UiBuild.Label(c, "Title", Toy.Title, new Vector2(0.5f, 1f), new Vector2(900, 120), new Vector2(0, -300), 84, Palette.Cream, bold: true);
 
         var rings = new Image[3];
         for (var i = 0; i < rings.Length; i++)

@@ -1,6 +1,6 @@
 using Quietbox.Platform;
 
-namespace Quietbox.Desktop;
+namespace Quietbox.Shell.Overlay;
 
 /// <summary>A house banner: shown by the banner overlay once loaded, until destroyed. Scene loads do not touch it.</summary>
 public sealed class HouseBannerAd : IBannerAd

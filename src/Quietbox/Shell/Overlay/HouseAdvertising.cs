@@ -1,11 +1,12 @@
 using Quietbox.Platform;
 
-namespace Quietbox.Desktop;
+namespace Quietbox.Shell.Overlay;
 
 /// <summary>
-/// The desktop's advertising SDK: house ads only, promoting other toys of the app; it never touches
+/// The app's advertising service: house ads only, promoting other toys of the app; it never touches
 /// the network. Banners and full-screen ads "load" after a short real-time delay so the app's ad flow
 /// runs as it would with a real network, and every event reaches the app on the main-thread pump.
+/// It keeps what is shown (the newest banner, the card and its promotion); the overlay layer draws it.
 /// </summary>
 public sealed class HouseAdvertising : IAdvertising, IFrameTickable
 {
@@ -17,13 +18,11 @@ public sealed class HouseAdvertising : IAdvertising, IFrameTickable
     readonly IReadOnlyList<HousePromotion> promotions;
     int bannerSerial, promotionCursor;
 
-    public HouseAdvertising(Engine engine, MainThreadDispatcher dispatcher, IReadOnlyList<HousePromotion>? promotions, ToastOverlay? toast = null)
+    public HouseAdvertising(Engine engine, MainThreadDispatcher dispatcher, IReadOnlyList<HousePromotion>? promotions)
     {
         this.engine = engine;
         this.dispatcher = dispatcher;
         this.promotions = promotions ?? [];
-        BannerOverlay = new HouseBannerOverlay(this, toast);
-        CardOverlay = new HouseAdCardOverlay(this);
     }
 
     public float BannerLoadSeconds { get; set; } = 0.3f;
@@ -31,8 +30,21 @@ public sealed class HouseAdvertising : IAdvertising, IFrameTickable
     public bool ForceLoadFailure { get; set; }
     public bool ForceShowFailure { get; set; }
 
-    public HouseBannerOverlay BannerOverlay { get; }
-    public HouseAdCardOverlay CardOverlay { get; }
+    /// <summary>The full-screen ad whose card is up, if any.</summary>
+    public HouseFullScreenAd? CardAd { get; private set; }
+    /// <summary>The toy the card promotes.</summary>
+    public HousePromotion? CardPromotion { get; private set; }
+    public bool CardVisible => CardAd is not null;
+
+    /// <summary>The banner being shown: the newest one that has loaded.</summary>
+    public HouseBannerAd? CurrentBanner
+    {
+        get
+        {
+            for (var i = banners.Count - 1; i >= 0; i--) if (banners[i].IsShown) return banners[i];
+            return null;
+        }
+    }
     public IReadOnlyDictionary<string, bool> Consent => consent;
     public bool Initialized { get; private set; }
     /// <summary>Banners created and not destroyed, oldest first.</summary>
@@ -89,13 +101,19 @@ public sealed class HouseAdvertising : IAdvertising, IFrameTickable
     {
         if (ad.IsShowing) return;
         if (!ad.IsLoaded()) { ad.FailShow("The ad is not loaded."); return; }
-        if (ForceShowFailure || CardOverlay.Visible) { ad.FailShow("The ad could not be shown."); return; }
-        CardOverlay.Present(ad, NextPromotion());
+        if (ForceShowFailure || CardVisible) { ad.FailShow("The ad could not be shown."); return; }
+        CardAd = ad;
+        CardPromotion = NextPromotion();
         ad.Opened();
     }
 
-    internal void CardClosed(HouseFullScreenAd ad)
+    /// <summary>The user closed the card (its close buttons or Esc): the ad reports closed.</summary>
+    public void CloseCard()
     {
+        var ad = CardAd;
+        if (ad is null) return;
+        CardAd = null;
+        CardPromotion = null;
         if (!ad.IsDestroyed) ad.Closed();
     }
 
@@ -105,7 +123,7 @@ public sealed class HouseAdvertising : IAdvertising, IFrameTickable
     {
         loading.Remove(ad);
         // A destroyed ad takes its card with it, quietly, as the SDK would.
-        if (CardOverlay.Ad == ad) CardOverlay.Dismiss();
+        if (CardAd == ad) { CardAd = null; CardPromotion = null; }
     }
 
     /// <summary>The next toy to promote, skipping the one whose scene is open.</summary>
@@ -128,7 +146,7 @@ public sealed class HouseAdvertising : IAdvertising, IFrameTickable
         for (var i = 0; i < banners.Count; i++)
         {
             var b = banners[i];
-            if (b.IsLoading && now >= b.ShowAt - 1e-6) { b.IsLoading = false; b.IsShown = true; BannerOverlay.BannerShown(b); }
+            if (b.IsLoading && now >= b.ShowAt - 1e-6) { b.IsLoading = false; b.IsShown = true; }
         }
         for (var i = loading.Count - 1; i >= 0; i--)
         {

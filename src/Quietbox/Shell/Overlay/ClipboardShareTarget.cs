@@ -1,6 +1,6 @@
 using Quietbox.Platform;
 
-namespace Quietbox.Desktop;
+namespace Quietbox.Shell.Overlay;
 
 /// <summary>A desktop has no share sheet: the share text (subject, then body) goes to the clipboard, with a toast saying so.</summary>
 public sealed class ClipboardShareTarget : IShareTarget
@@ -8,10 +8,10 @@ public sealed class ClipboardShareTarget : IShareTarget
     public const string CopiedMessage = "Share text copied to the clipboard";
 
     readonly IClipboard clipboard;
-    readonly ToastOverlay? toast;
+    readonly Toasts? toast;
     readonly Log log;
 
-    public ClipboardShareTarget(IClipboard clipboard, ToastOverlay? toast, Log log)
+    public ClipboardShareTarget(IClipboard clipboard, Toasts? toast, Log log)
     {
         this.clipboard = clipboard;
         this.toast = toast;

@@ -1,6 +1,6 @@
 using Quietbox.Platform;
 
-namespace Quietbox.Desktop;
+namespace Quietbox.Shell.Overlay;
 
 /// <summary>A house full-screen ad: loads after a short real-time delay, then shows as a card until closed.</summary>
 public sealed class HouseFullScreenAd : FullScreenAdBase

@@ -1,8 +1,9 @@
+using Quietbox.Desktop;
 using Quietbox.Platform;
 
-namespace Quietbox.Desktop;
+namespace Quietbox.Shell.Overlay;
 
-public sealed class DesktopServiceOptions
+public sealed class AppServiceOptions
 {
     /// <summary>Folder of the user settings and the app settings file; null keeps them in memory.</summary>
     public string? DataDirectory { get; init; }

@@ -1,24 +1,41 @@
 using Quietbox.Platform;
 
-namespace Quietbox.Desktop;
+namespace Quietbox.Shell.Overlay;
 
 /// <summary>
-/// The desktop's review service: a request always succeeds on the next frame; a launch shows the
-/// in-window rating card and completes when the user dismisses it. Nothing is sent anywhere.
+/// The app's review service: a request always succeeds on the next frame; a launch puts up the
+/// rating card and completes when the user dismisses it. Nothing is sent anywhere.
 /// </summary>
 public sealed class HouseReviewService : IReviewService
 {
     readonly MainThreadDispatcher dispatcher;
     readonly Log log;
+    readonly Toasts? toasts;
+    ReviewOperation? pending;
 
-    public HouseReviewService(MainThreadDispatcher dispatcher, Log log, ToastOverlay? toast = null)
+    public HouseReviewService(MainThreadDispatcher dispatcher, Log log, Toasts? toasts = null)
     {
         this.dispatcher = dispatcher;
         this.log = log;
-        Card = new RatingCardOverlay(log, toast);
+        this.toasts = toasts;
     }
 
-    public RatingCardOverlay Card { get; }
+    /// <summary>The rating card is up, waiting for a star or "Not now".</summary>
+    public bool CardVisible => pending is not null;
+    /// <summary>Stars chosen on the last dismissal, 0 for "Not now", -1 before any.</summary>
+    public int LastRating { get; private set; } = -1;
+
+    /// <summary>Closes the card with <paramref name="stars"/> (1 to 5) or 0 for "Not now".</summary>
+    public void Dismiss(int stars)
+    {
+        var o = pending;
+        if (o is null) return;
+        pending = null;
+        LastRating = Math.Clamp(stars, 0, 5);
+        log.Write(LastRating == 0 ? "Review: rating card dismissed." : $"Review: rated {LastRating} of 5 (kept on this computer).");
+        if (LastRating > 0) toasts?.Show("Thank you!");
+        o.Complete(ReviewErrorCode.NoError);
+    }
 
     public IReviewManager CreateReviewManager() => new Manager(this);
 
@@ -35,7 +52,7 @@ public sealed class HouseReviewService : IReviewService
         public ReviewOperation LaunchReviewFlow(ReviewInfo? info)
         {
             var op = new ReviewOperation();
-            if (info is null || info.Used || owner.Card.Visible)
+            if (info is null || info.Used || owner.CardVisible)
             {
                 // Like the store: a prompt that cannot be shown still completes, just without a card.
                 owner.log.Write(info is null ? "Review: launch without review info; no prompt." : info.Used ? "Review: review info already used; no prompt." : "Review: a rating card is already up; no second prompt.");
@@ -43,7 +60,7 @@ public sealed class HouseReviewService : IReviewService
                 return op;
             }
             info.Used = true;
-            owner.Card.Present(op);
+            owner.pending = op;
             return op;
         }
     }
