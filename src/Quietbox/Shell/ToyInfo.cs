@@ -29,7 +29,7 @@ public sealed record ToyInfo(int Scene, string Operation, string Title, string I
         new ToyInfo(16, "KnifeShootGame", "Knife Throw", "icon_knife", "Aim, throw, and hear it thunk."),
         Toys.PopIt.PopItScene.Toy,
         new ToyInfo(18, "SlimeGame", "Slime", "icon_slime", "Squish, stretch and wobble."),
-        new ToyInfo(19, "CuttingSoapGame", "Soap Cutting", "icon_soap", "Slice soft soap, layer by layer."),
+        Games.SoapCutting.SoapCuttingScene.Toy,
         new ToyInfo(20, "LawnMowerGame", "Lawn Mowing", "icon_lawnmower", "Stripe the lawn, nice and neat."),
         Toys.ChalkBoard.ChalkBoardScene.Toy,
     };
