@@ -18,6 +18,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "pieces") return StaticPiecesBench.Run(args);
+        if (args.Length > 0 && args[0] == "soap") return SoapCuttingBench.Run(args);
         if (args.Length > 0 && args[0] == "micro")
         {
             BenchmarkRunner.Run<FrameBenchmarks>(args: args[1..]);
@@ -25,8 +26,12 @@ public static class Program
         }
         var frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 1200;
         Console.WriteLine("scene                      idle: median_ms    p99_ms  bytes/frame   busy: median_ms    p99_ms  bytes/frame  returns");
+        // Further numbers after the frame count pick scenes ("frames 1200 19 22"); none runs them all.
+        var only = new HashSet<int>();
+        for (var a = 2; a < args.Length; a++) if (int.TryParse(args[a], out var pick)) only.Add(pick);
         foreach (var entry in AppSetup.CreateCatalogue().Entries)
         {
+            if (only.Count > 0 && !only.Contains(entry.BuildIndex)) continue;
             var idle = Measure(entry.BuildIndex, frames, busy: false);
             var busy = Measure(entry.BuildIndex, frames, busy: true);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

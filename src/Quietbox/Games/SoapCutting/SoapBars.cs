@@ -66,7 +66,10 @@ internal static class SoapBars
     {
         var textures = new Sprite[Swirls.Length];
         for (var i = 0; i < Swirls.Length; i++) textures[i] = Art.Get(Swirls[i]);
-        return new Template($"Soap{shape.Name}{tint.Name}", (s, parent) => Build(s, parent, shape, tint, soapMat, standMat, textures, seed, standHeight));
+        // The pieces' meshes depend only on the template, so every copy of it shares them: a new bar
+        // costs its objects, not a quarter of a million fresh vertices.
+        var meshes = new Mesh?[shape.Columns * shape.Rows * shape.Layers + 1];
+        return new Template($"Soap{shape.Name}{tint.Name}", (s, parent) => Build(s, parent, shape, tint, soapMat, standMat, textures, seed, standHeight, meshes));
     }
 
     public static Material SoapMaterial(Tint tint) => new(Color.White)
@@ -80,7 +83,7 @@ internal static class SoapBars
         RimColor = tint.Glow,
     };
 
-    static SceneObject Build(Scene s, SceneObject? parent, Shape shape, Tint tint, Material soapMat, Material standMat, Sprite[] textures, int seed, float standHeight)
+    static SceneObject Build(Scene s, SceneObject? parent, Shape shape, Tint tint, Material soapMat, Material standMat, Sprite[] textures, int seed, float standHeight, Mesh?[] meshes)
     {
         var root = s.Create($"Soap{shape.Name}", parent);
         var soap = root.AddComponent<Soap>();
@@ -96,7 +99,7 @@ internal static class SoapBars
         var standSize = new Vector3(shape.Footprint.X - 0.22f, bottom, shape.Footprint.Y - 0.22f);
         stand.AddComponent<BoxCollider>().Size = standSize;
         var sr = stand.AddComponent<MeshRenderer>();
-        sr.Mesh = Mesh.RoundedBox(standSize, 0.03f, 2);
+        sr.Mesh = meshes[^1] ??= Mesh.RoundedBox(standSize, 0.03f, 2);
         sr.Material = standMat;
         sr.Static = true;
 
@@ -124,7 +127,8 @@ internal static class SoapBars
                     piece.Transform.LocalPosition = local;
                     piece.AddComponent<BoxCollider>().Size = colliderSize;
                     var mr = piece.AddComponent<MeshRenderer>();
-                    mr.Mesh = PieceMesh(pieceSize, local + new Vector3(0f, y, 0f), shape, tint, swirl, band);
+                    var slot = (l * shape.Columns + c) * shape.Rows + r;
+                    mr.Mesh = meshes[slot] ??= PieceMesh(pieceSize, local + new Vector3(0f, y, 0f), shape, tint, swirl, band);
                     mr.Material = soapMat;
                     mr.Static = true;
                     layer.soapObj.Add(piece);
@@ -135,7 +139,7 @@ internal static class SoapBars
 
     static Mesh PieceMesh(Vector3 size, Vector3 centre, Shape shape, Tint tint, Swirl swirl, float band)
     {
-        var m = Mesh.RoundedBox(size, 0.016f, 2);
+        var m = Mesh.RoundedBox(size, 0.016f, 1);
         m.Name = "SoapPiece";
         var v = m.Vertices;
         var colors = new Color[v.Length];
