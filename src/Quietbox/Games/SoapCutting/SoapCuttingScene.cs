@@ -92,26 +92,26 @@ public static class SoapCuttingScene
         c.Transform.Find("Home")?.SetSiblingIndex(c.Transform.ChildCount);
 
         // ---- result panels ----
-        var complete = ResultPanel(c, "LevelComplete", "Level complete!", "soap_banner_a");
+        var complete = ResultPanel(c, "LevelComplete", "Level complete!", "Squeaky clean: every piece is off.", "soap_banner_a");
         var lc = complete.root.AddComponent<LevelComplete>();
         lc.mytag = complete.tag;
         lc.mysmiley = complete.smiley;
         lc.tags = Sprites("soap_banner_a", "soap_banner_b", "soap_banner_c");
         lc.smileys = Sprites("soap_smiley_happy", "soap_smiley_wink", "soap_smiley_starry");
-        var next = UiBuild.FocusPill(complete.root, "Next", "Next", "button_pill", new Vector2(0.5f, 0f), new Vector2(480, 150), new Vector2(0, 330), lc.Next);
-        UiBuild.FocusPill(complete.root, "Restart", "Again", "button_pill_secondary", new Vector2(0.5f, 0f), new Vector2(380, 120), new Vector2(0, 190), ui.Restart);
+        var next = UiBuild.FocusPill(complete.card, "Next", "Next level", "button_pill", new Vector2(0.5f, 0f), new Vector2(500, 150), new Vector2(0, 270), lc.Next);
+        UiBuild.FocusPill(complete.card, "Restart", "Play again", "button_pill_secondary", new Vector2(0.5f, 0f), new Vector2(400, 120), new Vector2(0, 130), ui.Restart);
         complete.root.SetActive(false);
         ui.levelcomplete = complete.root;
 
-        var fail = ResultPanel(c, "LevelFail", "Out of time", "soap_banner_fail_a");
+        var fail = ResultPanel(c, "LevelFail", "Out of time", "Some soap is still on the bar.", "soap_banner_fail_a");
         var lf = fail.root.AddComponent<LevelFail>();
         lf.mytag = fail.tag;
         lf.mysmiley = fail.smiley;
         lf.tags = Sprites("soap_banner_fail_a", "soap_banner_fail_b");
         lf.smileys = Sprites("soap_smiley_oops", "soap_smiley_sleepy");
-        var retry = UiBuild.FocusPill(fail.root, "Retry", "Try again", "button_pill", new Vector2(0.5f, 0f), new Vector2(480, 150), new Vector2(0, 330), ui.Retry);
-        var policy = UiBuild.Button(fail.root, "PrivacyPolicy", null, new Vector2(0.5f, 0f), new Vector2(420, 70), new Vector2(0, 200), ui.PrivacyPolicy, Color.Clear);
-        UiBuild.Label(policy.SceneObject, "Caption", "Privacy policy", new Vector2(0.5f, 0.5f), new Vector2(420, 70), Vector2.Zero, 34, Palette.CreamDim);
+        var retry = UiBuild.FocusPill(fail.card, "Retry", "Try again", "button_pill", new Vector2(0.5f, 0f), new Vector2(500, 150), new Vector2(0, 250), ui.Retry);
+        var policy = UiBuild.Button(fail.card, "PrivacyPolicy", null, new Vector2(0.5f, 0f), new Vector2(420, 70), new Vector2(0, 110), ui.PrivacyPolicy, Color.Clear);
+        UiBuild.Label(policy.SceneObject, "Caption", "Privacy policy", new Vector2(0.5f, 0.5f), new Vector2(420, 70), Vector2.Zero, 34, Palette.TextDark.WithAlpha(0.6f));
         fail.root.SetActive(false);
         ui.levelfail = fail.root;
 
@@ -245,17 +245,18 @@ public static class SoapCuttingScene
         return a;
     }
 
-    static (SceneObject root, Image tag, Image smiley) ResultPanel(SceneObject canvas, string name, string title, string banner)
+    static (SceneObject root, SceneObject card, Image tag, Image smiley) ResultPanel(SceneObject canvas, string name, string title, string line, string banner)
     {
         var root = UiBuild.Stretch(canvas, name);
         UiBuild.Fill(root, "Dim", null, Palette.Ink.WithAlpha(0.55f), raycast: true);
-        var card = UiBuild.Image(root, "Card", Art.Get("soap_card"), new Vector2(0.5f, 0.5f), new Vector2(900, 1080), new Vector2(0, 40));
-        var tag = UiBuild.Image(root, "Banner", Art.Get(banner), new Vector2(0.5f, 0.5f), new Vector2(880, 260), new Vector2(0, 520));
+        var card = UiBuild.Image(root, "Card", Art.Get("soap_card"), new Vector2(0.5f, 0.5f), new Vector2(880, 980), new Vector2(0, 20)).SceneObject;
+        var smiley = UiBuild.Image(card, "Smiley", Art.Get("soap_smiley_happy"), new Vector2(0.5f, 1f), new Vector2(340, 340), new Vector2(0, -300));
+        UiBuild.Label(card, "Line", line, new Vector2(0.5f, 0.5f), new Vector2(780, 80), new Vector2(0, -60), 44, Palette.TextDark.WithAlpha(0.75f));
+        var tag = UiBuild.Image(root, "Banner", Art.Get(banner), new Vector2(0.5f, 0.5f), new Vector2(880, 260), new Vector2(0, 500));
         UiBuild.Label(tag.SceneObject, "Title", title, new Vector2(0.5f, 0.5f), new Vector2(700, 110), new Vector2(0, 18), 66, Palette.Cream, bold: true);
-        var smiley = UiBuild.Image(card.SceneObject, "Smiley", Art.Get("soap_smiley_happy"), new Vector2(0.5f, 1f), new Vector2(380, 380), new Vector2(0, -300));
         // Put the home button back on top of the panel.
         canvas.Transform.Find("Home")?.SetSiblingIndex(canvas.Transform.ChildCount);
-        return (root, tag, smiley);
+        return (root, card, tag, smiley);
     }
 
     static void Hint(SceneObject canvas, string text) =>
