@@ -127,11 +127,12 @@ public class SoapCuttingTests
         {
             e.Frames(1);
             frame++;
+            // A piece counts from the frame it is first seen loose until it is gone (it may shrink away kinematic).
             foreach (var o in e.Scene!.AllObjects)
             {
-                if (o.Tag != "block" || !o.ActiveInHierarchy || o.GetComponent<Rigidbody>() is not { IsKinematic: false }) continue;
-                if (!since.TryGetValue(o, out var first)) { since[o] = frame; loosened++; continue; }
-                worst = Math.Max(worst, frame - first);
+                if (o.Tag != "block" || !o.ActiveInHierarchy) continue;
+                if (since.TryGetValue(o, out var first)) worst = Math.Max(worst, frame - first);
+                else if (o.GetComponent<Rigidbody>() is { IsKinematic: false }) { since[o] = frame; loosened++; }
             }
         }
         for (var stroke = 0; stroke < 40; stroke++)

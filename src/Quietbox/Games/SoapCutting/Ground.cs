@@ -4,9 +4,10 @@ using Quietbox.Platform;
 namespace Quietbox.Games.SoapCutting;
 
 /// <summary>
-/// The catcher under the bar: a piece that falls into it is counted and removed. A piece never
-/// stays loose for long: one below the catcher's top, thrown beyond <see cref="catchRadius"/> of
-/// the bar or loose for <see cref="maxLooseSeconds"/> counts as caught too, and when
+/// The catcher under the tray: a piece that falls into it is counted and removed. A piece never
+/// stays loose for long: one below the catcher's top or thrown beyond <see cref="catchRadius"/> of
+/// the bar counts as caught at once; one that tumbled onto the tray lies there a moment, then
+/// shrinks away and is caught <see cref="maxLooseSeconds"/> after it came off; and when
 /// <see cref="maxFlying"/> are loose the oldest is caught to make room.
 /// </summary>
 public sealed class Ground : Component
@@ -18,6 +19,8 @@ public sealed class Ground : Component
 
     public float catchRadius = 3f;
     public float maxLooseSeconds = 2.5f;
+    /// <summary>How long before its catch a loose piece starts to shrink away.</summary>
+    public float shrinkSeconds = 0.4f;
     public int maxFlying = 60;
 
     readonly List<Rigidbody> loose = new(64);
@@ -65,6 +68,17 @@ public sealed class Ground : Component
         Destroy(piece);
     }
 
+    // The piece stops taking part in the physics and dwindles where it lies.
+    static void Shrink(Rigidbody body, float size)
+    {
+        if (!body.IsKinematic)
+        {
+            body.IsKinematic = true;
+            if (body.GetComponent<Collider>() is { } c) c.Enabled = false;
+        }
+        body.Transform.LocalScale = new Vector3(MathF.Max(0.01f, size));
+    }
+
     int IndexOf(SceneObject piece)
     {
         for (var i = 0; i < loose.Count; i++) if (loose[i].SceneObject == piece) return i;
@@ -88,8 +102,14 @@ public sealed class Ground : Component
             }
             var p = piece.Transform.Position;
             var away = new Vector2(p.X - centre.X, p.Z - centre.Z);
-            if (p.Y < top || away.LengthSquared() > catchRadius * catchRadius || now - looseSince[i] >= maxLooseSeconds)
+            var age = now - looseSince[i];
+            if (p.Y < top || away.LengthSquared() > catchRadius * catchRadius || age >= maxLooseSeconds - 1e-4f)
+            {
                 Catch(piece);
+                continue;
+            }
+            var left = maxLooseSeconds - age;
+            if (left < shrinkSeconds) Shrink(body, left / shrinkSeconds);
         }
     }
 }

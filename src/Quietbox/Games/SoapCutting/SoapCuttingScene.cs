@@ -171,16 +171,17 @@ public static class SoapCuttingScene
         // ---- table and tray ----
         var table = Solid(s, "Table", new Vector3(12f, 0.3f, 10f), new Vector3(0f, 0.13f, 3.2f), new Material(Color.Hex("#E6CBA8")) { Name = "Table", Shininess = 0.1f, SpecularStrength = 0.3f }, 0.08f);
         var trayMat = new Material(Color.Hex("#F2EDF7")) { Name = "Tray", Shininess = 0.55f, SpecularStrength = 0.7f, RimLight = 0.2f, RimColor = Color.Hex("#FFFFFF") };
-        var tray = Solid(s, "Tray", new Vector3(2.7f, 0.12f, 2.1f), new Vector3(0f, TrayTop - 0.06f, 0.05f), trayMat, 0.05f);
-        Solid(s, "LipFront", new Vector3(2.7f, 0.1f, 0.1f), new Vector3(0f, TrayTop + 0.03f, -1.0f), trayMat, 0.045f).Transform.SetParent(tray.Transform);
-        Solid(s, "LipBack", new Vector3(2.7f, 0.1f, 0.1f), new Vector3(0f, TrayTop + 0.03f, 1.1f), trayMat, 0.045f).Transform.SetParent(tray.Transform);
-        Solid(s, "LipLeft", new Vector3(0.1f, 0.1f, 2.1f), new Vector3(-1.3f, TrayTop + 0.03f, 0.05f), trayMat, 0.045f).Transform.SetParent(tray.Transform);
-        Solid(s, "LipRight", new Vector3(0.1f, 0.1f, 2.1f), new Vector3(1.3f, TrayTop + 0.03f, 0.05f), trayMat, 0.045f).Transform.SetParent(tray.Transform);
+        // The tray holds what falls off the bar for a moment; its floor and lips are solid.
+        var tray = Solid(s, "Tray", new Vector3(2.7f, 0.12f, 2.1f), new Vector3(0f, TrayTop - 0.06f, 0.05f), trayMat, 0.05f, collide: true);
+        Solid(s, "LipFront", new Vector3(2.7f, 0.1f, 0.1f), new Vector3(0f, TrayTop + 0.03f, -1.0f), trayMat, 0.045f, collide: true).Transform.SetParent(tray.Transform);
+        Solid(s, "LipBack", new Vector3(2.7f, 0.1f, 0.1f), new Vector3(0f, TrayTop + 0.03f, 1.1f), trayMat, 0.045f, collide: true).Transform.SetParent(tray.Transform);
+        Solid(s, "LipLeft", new Vector3(0.1f, 0.1f, 2.1f), new Vector3(-1.3f, TrayTop + 0.03f, 0.05f), trayMat, 0.045f, collide: true).Transform.SetParent(tray.Transform);
+        Solid(s, "LipRight", new Vector3(0.1f, 0.1f, 2.1f), new Vector3(1.3f, TrayTop + 0.03f, 0.05f), trayMat, 0.045f, collide: true).Transform.SetParent(tray.Transform);
         _ = table;
 
-        // ---- the catcher: a thick trigger whose top lies just above the tray's floor ----
+        // ---- the catcher: a thick trigger under the tray, for what is thrown past it ----
         var groundObj = s.Create("Ground");
-        groundObj.Transform.Position = new Vector3(0f, TrayTop - 0.56f, 0.05f);
+        groundObj.Transform.Position = new Vector3(0f, TrayTop - 0.02f - 0.6f, 0.05f);
         var catcher = groundObj.AddComponent<BoxCollider>();
         catcher.IsTrigger = true;
         catcher.Size = new Vector3(9f, 1.2f, 9f);
@@ -218,10 +219,11 @@ public static class SoapCuttingScene
         return new SoapWorld(f, knife, dispenser, ground, audio);
     }
 
-    static SceneObject Solid(Scene s, string name, Vector3 size, Vector3 at, Material mat, float radius)
+    static SceneObject Solid(Scene s, string name, Vector3 size, Vector3 at, Material mat, float radius, bool collide = false)
     {
         var o = s.Create(name);
         o.Transform.Position = at;
+        if (collide) o.AddComponent<BoxCollider>().Size = size;
         var mr = o.AddComponent<MeshRenderer>();
         mr.Mesh = Mesh.RoundedBox(size, radius, 3);
         mr.Material = mat;
