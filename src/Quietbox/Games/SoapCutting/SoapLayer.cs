@@ -30,6 +30,7 @@ public sealed class SoapLayer : Component
         {
             if (piece.IsDestroyed) continue;
             var body = piece.AddComponent<Rigidbody>();
+            // A resting piece sweeps nothing, so it goes without continuous collision until the knife frees it.
             body.IsKinematic = true;
             body.Mass = PieceMass;
             // Loose soap tumbles a little, then lies still.
