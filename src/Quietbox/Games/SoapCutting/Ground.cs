@@ -51,6 +51,9 @@ public sealed class Ground : Component
     {
         if (loose.Contains(body)) return;
         if (loose.Count >= maxFlying) Catch(loose[0].SceneObject);
+        // It leaves its layer's merged mesh for good: rejoining while it rests on the tray would only
+        // rebuild the merge again when it shrinks and goes.
+        if (body.GetComponent<MeshRenderer>() is { } look) look.Static = false;
         loose.Add(body);
         looseSince.Add(Time.TimeSinceStart);
     }
