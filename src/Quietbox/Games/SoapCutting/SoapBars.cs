@@ -96,7 +96,9 @@ internal static class SoapBars
         // The stand: a little narrower than the bar, so pieces falling past its sides miss it.
         var stand = s.Create("Stand", root);
         stand.Transform.LocalPosition = new Vector3(0f, bottom * 0.5f, 0f);
-        var standSize = new Vector3(shape.Footprint.X - 0.22f, bottom, shape.Footprint.Y - 0.22f);
+        // A rounded outline leaves its corners bare, so its stand keeps to the middle.
+        var inset = shape.Roundness < 2f ? 0.62f : 1f;
+        var standSize = new Vector3(shape.Footprint.X * inset - 0.22f, bottom, shape.Footprint.Y * inset - 0.22f);
         stand.AddComponent<BoxCollider>().Size = standSize;
         var sr = stand.AddComponent<MeshRenderer>();
         sr.Mesh = meshes[^1] ??= Mesh.RoundedBox(standSize, 0.03f, 2);
