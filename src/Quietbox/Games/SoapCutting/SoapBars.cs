@@ -107,7 +107,7 @@ internal static class SoapBars
 
         var rng = new Random(seed);
         var swirl = new Swirl(rng);
-        var pieceSize = new Vector3(pitch.X - 0.003f, LayerHeight - 0.003f, pitch.Y - 0.003f);
+        var pieceSize = new Vector3(pitch.X - 0.0015f, LayerHeight - 0.0015f, pitch.Y - 0.0015f);
         var colliderSize = new Vector3(pitch.X * 0.9f, LayerHeight * 0.88f, pitch.Y * 0.9f);
         for (var l = 0; l < shape.Layers; l++)
         {
@@ -153,7 +153,9 @@ internal static class SoapBars
         {
             var p = centre + v[i];
             var k = swirl.At(p);
-            colors[i] = Color.Lerp(body, tint.Swirl, k);
+            // Lighter towards the top, where the bar has dried a little paler.
+            var dry = Math.Clamp((p.Y - 0.4f) * 0.12f, 0f, 0.12f);
+            colors[i] = Color.Lerp(Color.Lerp(body, Color.White, dry), tint.Swirl, k);
             // Each face takes the bar's own coordinates across it, so the picture runs on from piece to piece.
             var face = i / perFace;
             var (a, b) = face switch
@@ -189,8 +191,8 @@ internal static class SoapBars
             var z = p.Z + az * MathF.Sin(fx * x + pz);
             var w = MathF.Sin(tilt * x + lean * z + 5.5f * p.Y + 1.3f * MathF.Sin(3.1f * z));
             // Narrow ribbons with soft sides, mostly body colour.
-            var t = Math.Clamp((w - 0.45f) / 0.4f, 0f, 1f);
-            return t * t * (3f - 2f * t) * 0.85f;
+            var t = Math.Clamp((w - 0.35f) / 0.45f, 0f, 1f);
+            return t * t * (3f - 2f * t) * 0.9f;
         }
     }
 }
