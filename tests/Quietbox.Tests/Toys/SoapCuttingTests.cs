@@ -172,6 +172,21 @@ public class SoapCuttingTests
     }
 
     [Fact]
+    public void OnTheStartScreenTheArrowsMoveTheFocusAndLeaveTheKnifeAlone()
+    {
+        var (e, _) = AppSetup.CreateTestEngineWithFakes();
+        e.Boot(19);
+        e.Frames(2);
+        var k = Knife(e);
+        e.Input.PushKey(Key.Down, true);
+        e.Frames(20);
+        Assert.NotNull(e.Ui.CurrentSelected);
+        Assert.Equal(k.resetPos, k.Transform.Position);
+        e.Input.PushKey(Key.Down, false);
+        e.Frames(1);
+    }
+
+    [Fact]
     public void ArrowsMoveTheKnifeDownCutsAndLettingGoRestsIt()
     {
         var e = FreeCut();

@@ -93,6 +93,15 @@ public sealed class KnifeControl : Component
         }
         if (mouseHeld) Free();   // a press that ended on a control, or a lost release
 
+        // While a panel's button has the keyboard's focus, the arrows move that focus, not the knife.
+        if (Engine.Ui.CurrentSelected is { ActiveInHierarchy: true })
+        {
+            down = held = false;
+            up = keysHeld;
+            keysHeld = false;
+            screen = keyPointer;
+            return;
+        }
         var dir = Vector2.Zero;
         if (Input.GetKey(Key.Left)) dir.X -= 1f;
         if (Input.GetKey(Key.Right)) dir.X += 1f;
