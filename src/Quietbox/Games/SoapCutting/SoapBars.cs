@@ -141,12 +141,11 @@ internal static class SoapBars
 
     static Mesh PieceMesh(Vector3 size, Vector3 centre, Shape shape, Tint tint, Swirl swirl, float band)
     {
-        var m = Mesh.RoundedBox(size, 0.016f, 1);
-        m.Name = "SoapPiece";
+        var m = ChamferBox(size, 0.016f);
         var v = m.Vertices;
         var colors = new Color[v.Length];
         var uvs = new Vector2[v.Length];
-        var perFace = v.Length / 6;
+        const int perFace = 4;
         var span = MathF.Max(shape.Footprint.X, shape.Footprint.Y);
         var body = Color.Lerp(tint.Body, Color.White, band);
         for (var i = 0; i < v.Length; i++)
@@ -169,6 +168,86 @@ internal static class SoapBars
         m.Colors = colors;
         m.UVs = uvs;
         return m;
+    }
+
+    /// <summary>
+    /// A box with bevelled edges in 44 triangles (a rounded box needs over a hundred): each face a
+    /// flat quad, each edge a strip and each corner a triangle between the faces' vertices. The
+    /// vertices carry their faces' normals, so the shading turns smoothly over the bevels and they
+    /// read as rounded. Four vertices per face, face by face in the order +x, −x, +y, −y, +z, −z.
+    /// </summary>
+    internal static Mesh ChamferBox(Vector3 size, float bevel)
+    {
+        var half = size * 0.5f;
+        var c = Math.Clamp(bevel, 0f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)) * 0.9f);
+        var v = new Vector3[24];
+        var n = new Vector3[24];
+        var tri = new List<int>(132);
+        Span<Vector3> faces = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        for (var f = 0; f < 6; f++)
+        {
+            var fn = faces[f];
+            var u = fn.Y != 0 ? Vector3.UnitX : Vector3.Cross(Vector3.UnitY, fn);
+            var w = Vector3.Cross(fn, u);
+            var hn = MathF.Abs(Vector3.Dot(half, fn));
+            var hu = MathF.Abs(Vector3.Dot(half, u)) - c;
+            var hw = MathF.Abs(Vector3.Dot(half, w)) - c;
+            var b = f * 4;
+            v[b] = fn * hn - u * hu - w * hw; v[b + 1] = fn * hn + u * hu - w * hw;
+            v[b + 2] = fn * hn + u * hu + w * hw; v[b + 3] = fn * hn - u * hu + w * hw;
+            for (var k = 0; k < 4; k++) n[b + k] = fn;
+            Add(b, b + 1, b + 2, fn); Add(b, b + 2, b + 3, fn);
+        }
+        // The vertex of face f nearest the box corner of signs s.
+        int Near(int f, Vector3 s)
+        {
+            var best = f * 4;
+            for (var k = 1; k < 4; k++)
+                if (Vector3.Dot(v[f * 4 + k], s) > Vector3.Dot(v[best], s)) best = f * 4 + k;
+            return best;
+        }
+        static int FaceOf(int axis, float sign) => axis * 2 + (sign > 0 ? 0 : 1);
+        for (var sx = -1; sx <= 1; sx += 2)
+            for (var sy = -1; sy <= 1; sy += 2)
+                for (var sz = -1; sz <= 1; sz += 2)
+                {
+                    var s = new Vector3(sx, sy, sz);
+                    Add(Near(FaceOf(0, sx), s), Near(FaceOf(1, sy), s), Near(FaceOf(2, sz), s), s);
+                }
+        // Edges: along each axis, between the two faces of the other axes.
+        for (var axis = 0; axis < 3; axis++)
+        {
+            int a1 = (axis + 1) % 3, a2 = (axis + 2) % 3;
+            for (var s1 = -1; s1 <= 1; s1 += 2)
+                for (var s2 = -1; s2 <= 1; s2 += 2)
+                {
+                    var lo = Corner(axis, -1, a1, s1, a2, s2);
+                    var hi = Corner(axis, 1, a1, s1, a2, s2);
+                    var out1 = FaceOf(a1, s1);
+                    var out2 = FaceOf(a2, s2);
+                    var outward = Corner(axis, 0, a1, s1, a2, s2);
+                    int p = Near(out1, lo), q = Near(out1, hi), r = Near(out2, hi), t = Near(out2, lo);
+                    Add(p, q, r, outward); Add(p, r, t, outward);
+                }
+        }
+        var uv = new Vector2[24];
+        var m = new Mesh { Name = "SoapPiece", Vertices = v, Normals = n, UVs = uv, Triangles = tri.ToArray() };
+        m.RecalculateBounds();
+        return m;
+
+        static Vector3 Corner(int axis, float along, int a1, float s1, int a2, float s2)
+        {
+            var r = Vector3.Zero;
+            Set(ref r, axis, along); Set(ref r, a1, s1); Set(ref r, a2, s2);
+            return r;
+        }
+        static void Set(ref Vector3 r, int i, float x) { if (i == 0) r.X = x; else if (i == 1) r.Y = x; else r.Z = x; }
+        void Add(int a, int b, int cc, Vector3 outward)
+        {
+            // Wound so the normal of the triangle points out of the box.
+            if (Vector3.Dot(Vector3.Cross(v[b] - v[a], v[cc] - v[a]), outward) < 0f) (b, cc) = (cc, b);
+            tri.Add(a); tri.Add(b); tri.Add(cc);
+        }
     }
 
     /// <summary>A marbled swirl through the bar: ribbons of a second colour, warped so they curl.</summary>
