@@ -23,6 +23,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "pieces") return StaticPiecesBench.Run(args);
         if (args.Length > 0 && args[0] == "jelly") return JellyBench.Run(args);
+        if (args.Length > 0 && args[0] == "soap") return SoapCuttingBench.Run(args);
         if (args.Length > 0 && args[0] == "micro")
         {
             BenchmarkRunner.Run<FrameBenchmarks>(args: args[1..]);
@@ -36,10 +37,17 @@ public static class Program
         Quietbox.Toys.Soundscape.SoundscapeSounds.Clips();
         Console.WriteLine($"soundscape loops made in {Quietbox.Toys.Soundscape.SoundscapeSounds.MakeMilliseconds:0} ms on worker threads");
         Console.WriteLine("scene                      idle: median_ms    p99_ms  bytes/frame   busy: median_ms    p99_ms  bytes/frame  returns");
+        // Further numbers after the frame count pick scenes ("frames 1200 19 22"); none runs them all.
+        var only = new HashSet<int>();
+        for (var a = 2; a < args.Length; a++) if (int.TryParse(args[a], out var pick)) only.Add(pick);
         foreach (var entry in AppSetup.CreateCatalogue().Entries)
+        {
+            if (only.Count > 0 && !only.Contains(entry.BuildIndex)) continue;
             Print(entry.BuildIndex, entry.Name, Measure(entry.BuildIndex, frames, busy: false), Measure(entry.BuildIndex, frames, busy: true));
+        }
         // A mix left running with every loop up must cost nothing per frame either.
-        Print(12, "SoundsGame, all loops up", Measure(12, frames, busy: false, AllLoopsUp), Measure(12, frames, busy: true, AllLoopsUp));
+        if (only.Count == 0 || only.Contains(12))
+            Print(12, "SoundsGame, all loops up", Measure(12, frames, busy: false, AllLoopsUp), Measure(12, frames, busy: true, AllLoopsUp));
         FirstFrame();
         return 0;
     }

@@ -19,6 +19,11 @@ public static class AppSetup
             .Add(1, "Menu", MenuScene.Build);
         foreach (var toy in ToyInfo.All)
             c.Add(toy.Scene, toy.Operation, toy.Builder);
+        // The soap cutting's level scenes, opened by name ("1" to "20", then "LoadingScene").
+        var first = Games.SoapCutting.SoapCuttingScene.FirstLevelIndex;
+        for (var n = 1; n <= Games.SoapCutting.SoapLevels.Count; n++)
+            c.Add(first + n - 1, Games.SoapCutting.SoapLevels.Name(n), Games.SoapCutting.SoapCuttingScene.Level(n));
+        c.Add(first + Games.SoapCutting.SoapLevels.Count, Games.SoapCutting.SoapLevels.LoadingScene, Games.SoapCutting.SoapCuttingScene.BuildLoading);
         return c;
     }
 

@@ -29,7 +29,7 @@ public sealed record ToyInfo(int Scene, string Operation, string Title, string I
         Games.KnifeLog.KnifeLogScene.Toy,
         Toys.PopIt.PopItScene.Toy,
         Slime.SlimeScene.Toy,
-        new ToyInfo(19, "CuttingSoapGame", "Soap Cutting", "icon_soap", "Slice soft soap, layer by layer."),
+        Games.SoapCutting.SoapCuttingScene.Toy,
         Games.LawnMowing.LawnMowingScene.Toy,
         Toys.ChalkBoard.ChalkBoardScene.Toy,
     };

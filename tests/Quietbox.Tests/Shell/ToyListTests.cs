@@ -27,8 +27,11 @@ public class ToyListTests
     public void TheCatalogueHoldsEveryToyUnderItsOperation()
     {
         var entries = AppSetup.CreateCatalogue().Entries.ToDictionary(e => e.BuildIndex);
-        Assert.Equal(Enumerable.Range(0, 22), entries.Keys.Order());
+        // The twenty toys first, then the soap cutting's level scenes "1" to "20" and its loading scene.
+        Assert.Equal(Enumerable.Range(0, 43), entries.Keys.Order());
         foreach (var toy in ToyInfo.All) Assert.Equal(toy.Operation, entries[toy.Scene].Name);
+        for (var n = 1; n <= 20; n++) Assert.Equal(n.ToString(System.Globalization.CultureInfo.InvariantCulture), entries[21 + n].Name);
+        Assert.Equal("LoadingScene", entries[42].Name);
     }
 
     [Fact]
