@@ -152,6 +152,27 @@ public class BreathPatternTests
     }
 
     [Fact]
+    public void WithShakingOnEachChangeOfPhaseTapsTheViewWithoutAllocating()
+    {
+        var (e, services) = AppSetup.CreateTestEngineWithDesktopServices();
+        services.UserSettings.ShakeEnabled = true;
+        e.Boot(3);
+        // Past the first change (first calls warm up), then across two more: in → out at 10 s, out → in at 15 s.
+        e.FramesUntil(() => e.Time.TimeSinceStartPrecise > 6.0, 60 * 7);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var taps = 0;
+        var shaking = false;
+        while (e.Time.TimeSinceStartPrecise < 16.0)
+        {
+            e.Frames(1);
+            if (services.Vibrator.IsShaking && !shaking) taps++;
+            shaking = services.Vibrator.IsShaking;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, taps);
+    }
+
+    [Fact]
     public void TheTonesStartAndEndAtRestWithoutClipping()
     {
         foreach (var clip in new[] { BreathSounds.ToneIn, BreathSounds.ToneOut, BreathSounds.ToneHold })

@@ -116,7 +116,8 @@ public sealed class BreathCoach : Component
             tone.Play();
         }
         // The desktop's stand-in for a haptic cue: a short, light tap of the view, if shaking is on.
-        if (settings?.ShakeEnabled ?? false) Shell.Vibration.Vibrate(Engine, 20);
+        // Straight to the vibrator service: the bridge's call boxes its arguments, every few seconds.
+        if (settings?.ShakeEnabled ?? false) Engine.Services.Get<IVibrator>()?.Vibrate(20L);
     }
 
     void Session()
