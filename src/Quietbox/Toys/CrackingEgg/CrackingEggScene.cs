@@ -62,7 +62,7 @@ public static class CrackingEggScene
         var fry = toy.AddComponent<AudioSource>();
         fry.Clip = EggSounds.Sizzle;
         var script = toy.AddComponent<CrackingEggScript>();
-        script.Egg = egg;
+        script.Egg = egg.SceneObject;
         script.CrackedEgg = Art.Get("egg_cracked");
         script.UncrackedEgg = uncracked;
         script.Yolk = yolk;
