@@ -124,6 +124,21 @@ public class BreathPatternTests
     }
 
     [Fact]
+    public void TheCountdownTicksWithoutAllocating()
+    {
+        var (e, coach) = Open();
+        e.Key(Key.L);
+        e.Key(Key.L);
+        Assert.Equal(3, coach.SessionMinutes);
+        var countdown = e.Obj("Countdown").GetComponent<Text>()!;
+        e.Frames(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        e.Frames(60 * 10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("2:48 left", countdown.Value);
+    }
+
+    [Fact]
     public void TheChoicesAreRememberedInTheSettingsAndABadStoredValueReadsAsTheDefault()
     {
         var (e, services) = AppSetup.CreateTestEngineWithDesktopServices();

@@ -139,8 +139,17 @@ public sealed class BreathCoach : Component
         countdown.Value = Clock(s);
     }
 
-    // Only whole seconds change the text, so the countdown costs one small string a second.
-    static string Clock(int seconds) => string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00} left");
+    // Every text the countdown can show, made once, so a running session allocates nothing.
+    static readonly string[] ClockTexts = MakeClockTexts();
+
+    static string[] MakeClockTexts()
+    {
+        var texts = new string[SessionChoices.Max() * 60 + 1];
+        for (var s = 0; s < texts.Length; s++) texts[s] = string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00} left");
+        return texts;
+    }
+
+    static string Clock(int seconds) => ClockTexts[Math.Clamp(seconds, 0, ClockTexts.Length - 1)];
 
     void Refresh()
     {
