@@ -167,16 +167,18 @@ public class BreathPatternTests
     }
 
     [Fact]
-    public void WithShakingOnEachChangeOfPhaseTapsTheViewWithoutAllocating()
+    public void EachChangeOfPhaseTapsTheViewAndSoundsItsToneWithoutAllocating()
     {
         var (e, services) = AppSetup.CreateTestEngineWithDesktopServices();
         services.UserSettings.ShakeEnabled = true;
+        services.UserSettings.BreathTone = true;
         e.Boot(3);
-        // Past the first change (first calls warm up), then across two more: in → out at 10 s, out → in at 15 s.
-        e.FramesUntil(() => e.Time.TimeSinceStartPrecise > 6.0, 60 * 7);
+        e.Frames(2);
+        // Across the first changes of the scene: in → out at 5 s and 15 s, out → in at 10 s.
         var before = GC.GetAllocatedBytesForCurrentThread();
         var taps = 0;
         var shaking = false;
+        var tones = e.Audio.PlayedClips.Count;
         while (e.Time.TimeSinceStartPrecise < 16.0)
         {
             e.Frames(1);
@@ -184,7 +186,8 @@ public class BreathPatternTests
             shaking = services.Vibrator.IsShaking;
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(2, taps);
+        Assert.Equal(3, taps);
+        Assert.Equal(3, e.Audio.PlayedClips.Count - tones);
     }
 
     [Fact]

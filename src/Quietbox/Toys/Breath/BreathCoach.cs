@@ -21,6 +21,8 @@ public sealed class BreathCoach : Component
     public Text? toneCaption, sessionCaption, countdown;
     public AudioSource? tone;
     public AudioSource? chime;
+    /// <summary>The tones of the three kinds of phase, made with the scene rather than at the first change.</summary>
+    public AudioClip? toneIn, toneOut, toneHold;
 
     /// <summary>Session lengths the session button steps through, in minutes (0: no session).</summary>
     public static readonly int[] SessionChoices = [0, 1, 3, 5];
@@ -109,11 +111,11 @@ public sealed class BreathCoach : Component
         {
             tone.Clip = phase switch
             {
-                BreathPhase.In => BreathSounds.ToneIn,
-                BreathPhase.Out => BreathSounds.ToneOut,
-                _ => BreathSounds.ToneHold,
+                BreathPhase.In => toneIn,
+                BreathPhase.Out => toneOut,
+                _ => toneHold,
             };
-            tone.Play();
+            if (tone.Clip is not null) tone.Play();
         }
         // The desktop's stand-in for a haptic cue: a short, light tap of the view, if shaking is on.
         // Straight to the vibrator service: the bridge's call boxes its arguments, every few seconds.
