@@ -124,6 +124,21 @@ public class BreathPatternTests
     }
 
     [Fact]
+    public void TheCountdownTicksWithoutAllocating()
+    {
+        var (e, coach) = Open();
+        e.Key(Key.L);
+        e.Key(Key.L);
+        Assert.Equal(3, coach.SessionMinutes);
+        var countdown = e.Obj("Countdown").GetComponent<Text>()!;
+        e.Frames(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        e.Frames(60 * 10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("2:48 left", countdown.Value);
+    }
+
+    [Fact]
     public void TheChoicesAreRememberedInTheSettingsAndABadStoredValueReadsAsTheDefault()
     {
         var (e, services) = AppSetup.CreateTestEngineWithAppServices();
@@ -149,6 +164,30 @@ public class BreathPatternTests
         coach = e.Scene!.FindObjectOfType<BreathCoach>()!;
         Assert.Same(BreathPattern.Even, coach.Pattern);
         Assert.Equal(0, coach.SessionMinutes);
+    }
+
+    [Fact]
+    public void EachChangeOfPhaseTapsTheViewAndSoundsItsToneWithoutAllocating()
+    {
+        var (e, services) = AppSetup.CreateTestEngineWithDesktopServices();
+        services.UserSettings.ShakeEnabled = true;
+        services.UserSettings.BreathTone = true;
+        e.Boot(3);
+        e.Frames(2);
+        // Across the first changes of the scene: in → out at 5 s and 15 s, out → in at 10 s.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var taps = 0;
+        var shaking = false;
+        var tones = e.Audio.PlayedClips.Count;
+        while (e.Time.TimeSinceStartPrecise < 16.0)
+        {
+            e.Frames(1);
+            if (services.Vibrator.IsShaking && !shaking) taps++;
+            shaking = services.Vibrator.IsShaking;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, taps);
+        Assert.Equal(3, e.Audio.PlayedClips.Count - tones);
     }
 
     [Fact]

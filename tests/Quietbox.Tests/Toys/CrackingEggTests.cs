@@ -26,12 +26,12 @@ public class CrackingEggTests
     static float YolkY(Engine e) => Script(e).Yolk!.Transform.LocalPosition.Y;
     static float CarrierX(Engine e) => Script(e).MoveAll!.Transform.LocalPosition.X;
     static int Plays(Engine e, string clip) => e.Audio.PlayedClips.Count(c => c == clip);
-    static bool Cracked(Engine e) => Script(e).Egg!.Sprite == Script(e).CrackedEgg;
+    static bool Cracked(Engine e) => Script(e).Egg!.GetComponent<Image>()!.Sprite == Script(e).CrackedEgg;
 
     /// <summary>Presses the egg where it is drawn now, for one frame, and lets go in the next.</summary>
     static void PressEgg(Engine e)
     {
-        var at = SceneDump.ScreenCentre(e, Script(e).Egg!.SceneObject)!.Value;
+        var at = SceneDump.ScreenCentre(e, Script(e).Egg!)!.Value;
         e.Down(at.X, at.Y);
         e.Frames(1);
         e.Up(at.X, at.Y);

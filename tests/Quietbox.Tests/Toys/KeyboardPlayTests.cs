@@ -1,6 +1,11 @@
 using Quietbox.Platform;
+using Quietbox.Tests.Shell;
+using Quietbox.Toys.BalloonPump;
+using Quietbox.Toys.CrackingEgg;
 using Quietbox.Toys.FidgetSpinner;
+using Quietbox.Toys.FingerprintScanner;
 using Quietbox.Toys.LightSwitch;
+using Quietbox.Toys.SmashingPhones;
 using Xunit;
 
 namespace Quietbox.Tests.Toys;
@@ -72,5 +77,29 @@ public class KeyboardPlayTests
         Press(e, Key.Space);
         Press(e, Key.Enter);
         Assert.Equal(2, fakes.Vibrator.DefaultCount);
+    }
+
+    // These toys have no control to walk to but home: a stray arrow key must not hand Space to it.
+    [Theory]
+    [InlineData(7)]
+    [InlineData(10)]
+    [InlineData(13)]
+    [InlineData(15)]
+    public void AnArrowKeyLeavesSpaceWithTheToy(int scene)
+    {
+        var e = Open(scene);
+        Press(e, Key.Down);
+        e.Input.PushKey(Key.Space, true);
+        e.Frames(2);
+        Assert.Equal(scene, e.SceneIndex());
+        var s = e.Scene!;
+        var acted = scene switch
+        {
+            7 => HammerScript.NumberOfHammerStop == 2,
+            10 => s.FindObjectOfType<FingerprintScannerScript>()!.isRunningScan,
+            13 => s.FindObjectOfType<BalloonPumpScript>()!.isRunning,
+            _ => s.FindObjectOfType<CrackingEggScript>()!.isCrackingEgg,
+        };
+        Assert.True(acted);
     }
 }

@@ -32,6 +32,8 @@ public static class BalloonPumpScene
         // The canvas speaks reference units; at 100 units per solver unit the handle's 1000 units/s is well inside the solver's reach.
         s.Physics2D.Scale = 100f;
         var f = ToyScene.Frame(s);
+        // Home is the only control: kept off the arrow keys, so Space and Enter stay with the toy.
+        if (s.FindByPath("Canvas/Home")?.GetComponent<Button>() is { } home) home.Navigation = NavigationMode.None;
 
         // The pictures go on a canvas under the frame's, so the home button stays on top; none of
         // them takes presses, which belong to the whole scene.

@@ -21,6 +21,8 @@ public sealed class BreathCoach : Component
     public Text? toneCaption, sessionCaption, countdown;
     public AudioSource? tone;
     public AudioSource? chime;
+    /// <summary>The tones of the three kinds of phase, made with the scene rather than at the first change.</summary>
+    public AudioClip? toneIn, toneOut, toneHold;
 
     /// <summary>Session lengths the session button steps through, in minutes (0: no session).</summary>
     public static readonly int[] SessionChoices = [0, 1, 3, 5];
@@ -109,14 +111,15 @@ public sealed class BreathCoach : Component
         {
             tone.Clip = phase switch
             {
-                BreathPhase.In => BreathSounds.ToneIn,
-                BreathPhase.Out => BreathSounds.ToneOut,
-                _ => BreathSounds.ToneHold,
+                BreathPhase.In => toneIn,
+                BreathPhase.Out => toneOut,
+                _ => toneHold,
             };
-            tone.Play();
+            if (tone.Clip is not null) tone.Play();
         }
         // The desktop's stand-in for a haptic cue: a short, light tap of the view, if shaking is on.
-        if (settings?.ShakeEnabled ?? false) Shell.Vibration.Vibrate(Engine, 20);
+        // Straight to the vibrator service: the bridge's call boxes its arguments, every few seconds.
+        if (settings?.ShakeEnabled ?? false) Engine.Services.Get<IVibrator>()?.Vibrate(20L);
     }
 
     void Session()
@@ -138,8 +141,17 @@ public sealed class BreathCoach : Component
         countdown.Value = Clock(s);
     }
 
-    // Only whole seconds change the text, so the countdown costs one small string a second.
-    static string Clock(int seconds) => string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00} left");
+    // Every text the countdown can show, made once, so a running session allocates nothing.
+    static readonly string[] ClockTexts = MakeClockTexts();
+
+    static string[] MakeClockTexts()
+    {
+        var texts = new string[SessionChoices.Max() * 60 + 1];
+        for (var s = 0; s < texts.Length; s++) texts[s] = string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00} left");
+        return texts;
+    }
+
+    static string Clock(int seconds) => ClockTexts[Math.Clamp(seconds, 0, ClockTexts.Length - 1)];
 
     void Refresh()
     {

@@ -101,6 +101,9 @@ public static class BreathScene
         coach.countdown = UiBuild.Label(c, "Countdown", "", new Vector2(0.5f, 1f), new Vector2(520, 70), new Vector2(0, -100), 40, Palette.CreamDim);
         var sounds = s.Create("CoachSounds", owner);
         coach.tone = sounds.AddComponent<AudioSource>();
+        coach.toneIn = BreathSounds.ToneIn;
+        coach.toneOut = BreathSounds.ToneOut;
+        coach.toneHold = BreathSounds.ToneHold;
         coach.chime = sounds.AddComponent<AudioSource>();
         coach.chime.Clip = SoundBank.Chime;
         return coach;

@@ -28,6 +28,8 @@ public static class CrackingEggScene
         // Canvas units throughout; at 100 units per solver unit the carrier's 1000 units/s is well inside the solver's reach.
         s.Physics2D.Scale = 100f;
         var f = ToyScene.Frame(s);
+        // Home is the only control: kept off the arrow keys, so Space and Enter stay with the toy.
+        if (s.FindByPath("Canvas/Home")?.GetComponent<Button>() is { } home) home.Navigation = NavigationMode.None;
 
         var setCanvas = UiBuild.Canvas(s, "EggCanvas", sortingOrder: 5);
         var stage = UiBuild.Rect(setCanvas, "Stage", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0, CarrierRaise));
@@ -60,7 +62,7 @@ public static class CrackingEggScene
         var fry = toy.AddComponent<AudioSource>();
         fry.Clip = EggSounds.Sizzle;
         var script = toy.AddComponent<CrackingEggScript>();
-        script.Egg = egg;
+        script.Egg = egg.SceneObject;
         script.CrackedEgg = Art.Get("egg_cracked");
         script.UncrackedEgg = uncracked;
         script.Yolk = yolk;

@@ -12,8 +12,8 @@ namespace Quietbox.Toys.CrackingEgg;
 /// </summary>
 public sealed class CrackingEggScript : Component
 {
-    /// <summary>The egg picture.</summary>
-    public Image? Egg;
+    /// <summary>The egg picture (an object with a user-interface image).</summary>
+    public SceneObject? Egg;
     /// <summary>The cracked egg look.</summary>
     public Sprite? CrackedEgg;
     /// <summary>The whole egg look.</summary>
@@ -67,7 +67,7 @@ public sealed class CrackingEggScript : Component
         ShouldStopAll = false;
         CanYouClick = false;
         CrackingEggSound?.Play();
-        if (Egg is not null) Egg.Sprite = CrackedEgg;
+        Look(CrackedEgg);
         Speed = YolkFallSpeed;
         yield return UntilFrying;
 
@@ -79,9 +79,14 @@ public sealed class CrackingEggScript : Component
 
         if (MoveAll is not null) MoveAll.Transform.LocalPosition = FarRight;
         if (Yolk is not null) Yolk.Transform.LocalPosition = YolkInEgg;
-        if (Egg is not null) Egg.Sprite = UncrackedEgg;
+        Look(UncrackedEgg);
         ShouldStopAll = true;
         isCrackingEgg = false;
+    }
+
+    void Look(Sprite? look)
+    {
+        if (Egg?.GetComponent<Image>() is { } image) image.Sprite = look;
     }
 
     protected override void OnPhysicsStep()

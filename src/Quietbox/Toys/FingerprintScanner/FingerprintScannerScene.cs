@@ -28,6 +28,8 @@ public static class FingerprintScannerScene
     public static void Build(Scene s)
     {
         ToyScene.Frame(s);
+        // Home is the only control: kept off the arrow keys, so Space and Enter stay with the toy.
+        if (s.FindByPath("Canvas/Home")?.GetComponent<Button>() is { } home) home.Navigation = NavigationMode.None;
         // Below the frame's canvas, so the home button stays on top of the phone.
         var canvas = UiBuild.Canvas(s, "PhoneCanvas", sortingOrder: 5);
 

@@ -53,6 +53,8 @@ public static class SmashingPhonesScene
     public static void Build(Scene s)
     {
         var f = ToyScene.Frame(s, "");
+        // Home is the only control: kept off the arrow keys, so Space and Enter stay with the toy.
+        if (s.FindByPath("Canvas/Home")?.GetComponent<Button>() is { } home) home.Navigation = NavigationMode.None;
         var cam = f.Camera;
         cam.Orthographic = false;
         cam.FieldOfView = CameraFov;
