@@ -41,6 +41,16 @@ public static class ToyScene
         return new ToyFrame(s, cam, canvas, ads, home);
     }
 
+    /// <summary>
+    /// Takes the home button off the arrow keys, for toys whose arrows, Space or Enter are the
+    /// toy's own: otherwise the first arrow selects home and the next Space goes home. Esc,
+    /// Backspace and a click still go home.
+    /// </summary>
+    public static void HomeOffArrowKeys(Scene s)
+    {
+        if (s.FindByPath("Canvas/Home")?.GetComponent<Button>() is { } home) home.Navigation = NavigationMode.None;
+    }
+
     /// <summary>The main camera (orthographic, the reference canvas at 100 px per unit) and the event system every scene has.</summary>
     public static Camera CameraAndEvents(Scene s)
     {

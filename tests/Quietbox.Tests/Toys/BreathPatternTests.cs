@@ -169,7 +169,7 @@ public class BreathPatternTests
     [Fact]
     public void EachChangeOfPhaseTapsTheViewAndSoundsItsToneWithoutAllocating()
     {
-        var (e, services) = AppSetup.CreateTestEngineWithDesktopServices();
+        var (e, services) = AppSetup.CreateTestEngineWithAppServices();
         services.UserSettings.ShakeEnabled = true;
         services.UserSettings.BreathTone = true;
         e.Boot(3);

@@ -85,6 +85,9 @@ public class KeyboardPlayTests
     [InlineData(10)]
     [InlineData(13)]
     [InlineData(15)]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(14)]
     public void AnArrowKeyLeavesSpaceWithTheToy(int scene)
     {
         var e = Open(scene);
@@ -95,6 +98,10 @@ public class KeyboardPlayTests
         var s = e.Scene!;
         var acted = scene switch
         {
+            // The spinner's arrows flick it; Space there does nothing, so staying is the test.
+            2 => true,
+            5 => Quietbox.Toys.LightSwitch.SwitchScript.TheNumber == 2,
+            14 => e.Audio.PlayedClips.Contains("Buzz"),
             7 => HammerScript.NumberOfHammerStop == 2,
             10 => s.FindObjectOfType<FingerprintScannerScript>()!.isRunningScan,
             13 => s.FindObjectOfType<BalloonPumpScript>()!.isRunning,

@@ -31,6 +31,7 @@ public static class FidgetSpinnerScene
     public static void Build(Scene s)
     {
         var f = ToyScene.Frame(s, "bg_spinner");
+        ToyScene.HomeOffArrowKeys(s);
 
         // The spinner's parent also holds the hint, which the spinner finds as its sibling.
         var root = s.Create("SpinnerHolder");

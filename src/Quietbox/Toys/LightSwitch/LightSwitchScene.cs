@@ -19,6 +19,7 @@ public static class LightSwitchScene
     public static void Build(Scene s)
     {
         var f = ToyScene.Frame(s, "room_wall");
+        ToyScene.HomeOffArrowKeys(s);
 
         var glow = s.Create("LampGlow");
         glow.Transform.Position = new Vector3(0, 6.2f, 1f);

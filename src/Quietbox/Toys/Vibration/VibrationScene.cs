@@ -16,6 +16,7 @@ public static class VibrationScene
     public static void Build(Scene s)
     {
         var f = ToyScene.Frame(s);
+        ToyScene.HomeOffArrowKeys(s);
         var c = f.Canvas;
         UiBuild.Label(c, "Title", Toy.Title, new Vector2(0.5f, 1f), new Vector2(900, 120), new Vector2(0, -300), 84, Palette.Cream, bold: true);
 
