@@ -65,7 +65,8 @@ public sealed class MixesCard : Component
     {
         if (Card is null || IsOpen) return;
         var es = Engine.Ui.EventSystem;
-        byKeyboard = es is { FocusVisible: true } || toType;
+        var keyboard = es is { FocusVisible: true };
+        byKeyboard = keyboard || toType;
         behind.Clear();
         behindModes.Clear();
         behindRoot?.GetComponentsInChildren(behind);
@@ -79,11 +80,12 @@ public sealed class MixesCard : Component
         Card.SetActive(true);
         if (field is not null) field.Active = true;
         armed = -1;
-        StartNew(Store.IsFull ? "The list is full: delete a mix to save another." : "Name this mix, then Save.");
+        StartNew(Store.IsFull ? "The list is full: delete a mix to save another." : "Name this mix, then Save.", focus: false);
         RefreshList();
-        // Enter on the button that opened the card must not also press something in it.
+        // Enter on the button that opened the card must not also press something in it; a keyboard
+        // user lands on the field (S) or the first mix (L) once the card is laid out.
         es?.SetSelected(null);
-        selectNext = !toType && es is { FocusVisible: true } && Store.Mixes.Count > 0 ? rows[0].play : null;
+        selectNext = !keyboard ? null : !toType && Store.Mixes.Count > 0 ? rows[0].play : field?.button;
     }
 
     /// <summary>Bound to the close button, the dimmed ground around the card, and Esc.</summary>
@@ -100,7 +102,7 @@ public sealed class MixesCard : Component
         renaming = armed = -1;
         selectNext = null;
         es?.SetSelected(null);
-        if (keyboard && es is { FocusVisible: true }) ReturnFocus?.Select();
+        if (keyboard) ReturnFocus?.Select();
         // The key that closed the card is still down this frame: home listens again after it.
         homeBack = true;
     }
@@ -226,13 +228,13 @@ public sealed class MixesCard : Component
         if (home is not null) home.Enabled = true;
     }
 
-    void StartNew(string message)
+    void StartNew(string message, bool focus = true)
     {
         renaming = -1;
         field?.Begin(Store.IsFull ? "" : Store.DefaultName());
         if (saveCaption is not null) saveCaption.Value = "Save";
         Say(message);
-        FocusField();
+        if (focus) FocusField();
     }
 
     void FocusField()
