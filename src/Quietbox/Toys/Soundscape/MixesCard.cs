@@ -170,6 +170,8 @@ public sealed class MixesCard : Component
     {
         var s = Store;
         if ((uint)index >= (uint)s.Mixes.Count) return;
+        // A click leaves the keys with the name field; only the keyboard's own focus moves off it.
+        if (Engine.Ui.EventSystem is { FocusVisible: false } mouse) mouse.SetSelected(null);
         if (armed != index)
         {
             armed = index;

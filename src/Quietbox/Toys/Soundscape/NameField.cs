@@ -66,7 +66,12 @@ public sealed class NameField : Component
         if (char.IsControl(c)) return;
         var start = Suggested ? "" : Value;
         Suggested = false;
-        if (start.Length >= maxLength) { SetValue(start); Refresh(); return; }
+        if (start.Length >= maxLength)
+        {
+            if (start.Length != Value.Length) SetValue(start);
+            Refresh();
+            return;
+        }
         SetValue(start + c);
         Refresh();
     }

@@ -76,6 +76,8 @@ public sealed class SleepTimer : Component
         if (key == shownKey) return;
         shownKey = key;
         label.Value = key < 0 ? "Sleep" : key >= 1000 ? MinuteLabels[Math.Min(key - 1000, MinuteLabels.Length - 1)] : SecondLabels[Math.Clamp(key, 0, 60)];
+        // Warm while it counts, so a glance tells it is set.
+        label.Color = Running ? Shell.Palette.Butter : Shell.Palette.Cream;
         if (moon is not null) moon.Color = Running ? Color.White : Color.White.WithAlpha(0.75f);
     }
 
