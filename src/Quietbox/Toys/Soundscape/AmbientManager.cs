@@ -35,6 +35,7 @@ public sealed class AmbientManager : Component
 
     float outputGain = 1f;
     Sequence? glide;
+    float[] glideFrom = Array.Empty<float>(), glideTo = Array.Empty<float>();
 
     public IReadOnlyList<AudioSource> Sources => sources;
 
@@ -129,8 +130,13 @@ public sealed class AmbientManager : Component
     public void GlideTo(IReadOnlyList<float> levels)
     {
         StopAllSequences();
-        var from = new float[volumeSliders.Length];
-        var to = new float[volumeSliders.Length];
+        if (glideFrom.Length != volumeSliders.Length)
+        {
+            glideFrom = new float[volumeSliders.Length];
+            glideTo = new float[volumeSliders.Length];
+        }
+        var from = glideFrom;
+        var to = glideTo;
         for (var i = 0; i < volumeSliders.Length; i++)
         {
             from[i] = volumeSliders[i]?.Value ?? 0f;

@@ -31,7 +31,7 @@ public static class MixesCardLayout
         var panel = UiBuild.Image(root, "Panel", Art.Get("mix_panel"), new Vector2(0.5f, 0.5f), new Vector2(900, 1150), new Vector2(0, 70), raycast: true).SceneObject;
         var top = new Vector2(0.5f, 1f);
         UiBuild.Label(panel, "Heading", "Your mixes", top, new Vector2(600, 90), new Vector2(0, -112), 58, Palette.TextDark, bold: true).Wrap = false;
-        UiBuild.FocusButton(panel, "Close", Art.Get("close_button"), new Vector2(1, 1), new Vector2(110, 110), new Vector2(-96, -100), card.Close, 4f, 51f);
+        UiBuild.FocusButton(panel, "Close", Art.Get("close_button"), new Vector2(1, 1), new Vector2(110, 110), new Vector2(-96, -100), card.Close, -8f, 63f);
 
         card.field = BuildField(panel, new Vector2(-112, -240));
         var save = UiBuild.FocusPill(panel, "Save", "Save", "button_pill", top, new Vector2(250, 116), new Vector2(282, -240), card.SaveButton);
@@ -49,10 +49,11 @@ public static class MixesCardLayout
         card.rows = new MixRow[MixStore.MaxMixes];
         for (var i = 0; i < card.rows.Length; i++) card.rows[i] = BuildRow(panel, card, i, new Vector2(0, -420 - i * RowStep));
 
-        // On the cream card a lilac glow reads better than mint.
+        // On the cream card a deeper lilac glow reads better than mint; no list scrolls here, so the
+        // glows may spill past their controls' edges and show round them.
         var halos = new List<FocusHalo>();
         root.GetComponentsInChildren(halos, includeInactive: true);
-        foreach (var h in halos) h.GlowColor = Palette.Lilac.WithAlpha(0.7f);
+        foreach (var h in halos) h.GlowColor = Color.Hex("#8F7FD6").WithAlpha(0.8f);
 
         card.Card = root;
         root.SetActive(false);
@@ -62,7 +63,7 @@ public static class MixesCardLayout
     /// <summary>The name field: a white rounded box with the name on the left, its own focus glow behind.</summary>
     static NameField BuildField(SceneObject panel, Vector2 position)
     {
-        var b = UiBuild.FocusButton(panel, "NameField", null, new Vector2(0.5f, 1f), new Vector2(540, 116), position, null, 0f, 40f);
+        var b = UiBuild.FocusButton(panel, "NameField", null, new Vector2(0.5f, 1f), new Vector2(540, 116), position, null, -4f, 44f);
         b.PressedScale = 1f;
         var o = b.SceneObject;
         var rim = UiBuild.Stretch(o, "Rim", 8, 8, 8, 8).AddComponent<Image>();
@@ -94,7 +95,7 @@ public static class MixesCardLayout
         row.card = card;
         row.index = index;
 
-        var play = UiBuild.FocusButton(o, "Play", Art.Get("mix_slot"), new Vector2(0, 0.5f), new Vector2(600, RowHeight), new Vector2(300, 0), row.Play, 0f, 44f);
+        var play = UiBuild.FocusButton(o, "Play", Art.Get("mix_slot"), new Vector2(0, 0.5f), new Vector2(600, RowHeight), new Vector2(300, 0), row.Play, -7f, 52f);
         play.PressedScale = 0.98f;
         row.play = play;
         var name = UiBuild.Label(play.SceneObject, "Name", "", new Vector2(0, 0.5f), new Vector2(480, 50), new Vector2(104 + 240, 16), 40, Palette.TextDark, TextAlign.Left, bold: true);
@@ -104,8 +105,8 @@ public static class MixesCardLayout
         summary.Wrap = false;
         row.summaryText = summary;
 
-        row.rename = UiBuild.FocusButton(o, "Rename", Art.Get("mix_rename"), new Vector2(1, 0.5f), new Vector2(96, 96), new Vector2(-150, 0), row.Rename, 2f, 46f);
-        var delete = UiBuild.FocusButton(o, "Delete", Art.Get("mix_delete"), new Vector2(1, 0.5f), new Vector2(96, 96), new Vector2(-48, 0), row.Delete, 2f, 46f);
+        row.rename = UiBuild.FocusButton(o, "Rename", Art.Get("mix_rename"), new Vector2(1, 0.5f), new Vector2(96, 96), new Vector2(-150, 0), row.Rename, -9f, 57f);
+        var delete = UiBuild.FocusButton(o, "Delete", Art.Get("mix_delete"), new Vector2(1, 0.5f), new Vector2(96, 96), new Vector2(-48, 0), row.Delete, -9f, 57f);
         row.delete = delete;
         row.deleteFace = Child<Image>(delete.SceneObject, "Face");
         o.SetActive(false);
