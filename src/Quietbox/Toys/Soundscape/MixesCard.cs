@@ -33,6 +33,8 @@ public sealed class MixesCard : Component
 
     readonly List<Selectable> behind = new();
     readonly List<NavigationMode> behindModes = new();
+    // Each mix's line of contents, made once per change rather than on every look at the list.
+    readonly Dictionary<SavedMix, string> summaries = new();
     MixStore? store;
     int renaming = -1;
     int armed = -1;
@@ -135,6 +137,7 @@ public sealed class MixesCard : Component
         if (!replacing && s.IsFull) { Say("The list is full: delete a mix to save another."); return; }
         var mix = s.Save(name, CurrentLevels());
         if (mix is null) { Say("That name cannot be used."); return; }
+        summaries.Remove(mix);
         StartNew((replacing ? "Updated \u201C" : "Saved \u201C") + mix.Name + "\u201D.");
         RefreshList();
     }
@@ -181,6 +184,7 @@ public sealed class MixesCard : Component
         }
         var name = s.Mixes[index].Name;
         armed = -1;
+        summaries.Remove(s.Mixes[index]);
         s.Delete(index);
         if (renaming == index) renaming = -1;
         else if (renaming > index) renaming--;
@@ -271,6 +275,12 @@ public sealed class MixesCard : Component
 
     /// <summary>The loudest sounds of a mix by their row names: "Rain, Waves and Wind", "Silence".</summary>
     string Summary(SavedMix mix)
+    {
+        if (!summaries.TryGetValue(mix, out var line)) summaries[mix] = line = MakeSummary(mix);
+        return line;
+    }
+
+    string MakeSummary(SavedMix mix)
     {
         if (mixer is null) return "";
         var order = new List<(float level, string title)>();
