@@ -149,6 +149,14 @@ public sealed class SoundscapeMixesTests : IDisposable
         Assert.False(card.IsOpen);
         e.Frames(2);
         Assert.Equal(12, e.SceneIndex());
+        // With a button of the card in focus, Backspace closes the card too.
+        e.Key(Key.L);
+        e.Frames(1);
+        Assert.Same(card.rows[0].play!.SceneObject, e.Ui.CurrentSelected);
+        e.Key(Key.Backspace);
+        Assert.False(card.IsOpen);
+        e.Frames(2);
+        Assert.Equal(12, e.SceneIndex());
         e.Key(Key.Escape);
         e.FramesUntil(() => e.SceneIndex() == 1, 10);
 

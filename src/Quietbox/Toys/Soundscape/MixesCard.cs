@@ -9,7 +9,7 @@ namespace Quietbox.Toys.Soundscape;
 /// each played by pressing it (the sliders glide to its levels and the card closes), renamed with
 /// its pencil or deleted with its bin (pressed twice). While the card is up the mixer under it takes
 /// no keyboard focus, and Esc closes the card instead of going home (while renaming, Esc first
-/// gives the rename up).
+/// gives the rename up); so does Backspace while the name field does not have the keys.
 /// </summary>
 public sealed class MixesCard : Component
 {
@@ -223,8 +223,8 @@ public sealed class MixesCard : Component
             armed = -1;
             RefreshList();
         }
-        // The field answers Esc itself while it has the keys.
-        if (Input.GetKeyDown(Key.Escape) && field is not { HasFocus: true }) Back();
+        // The field answers Esc itself, and takes Backspace, while it has the keys.
+        if ((Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Backspace)) && field is not { HasFocus: true }) Back();
     }
 
     protected override void OnLateFrame()
