@@ -47,7 +47,10 @@ public static class Program
         }
         // A mix left running with every loop up must cost nothing per frame either.
         if (only.Count == 0 || only.Contains(12))
+        {
             Print(12, "SoundsGame, all loops up", Measure(12, frames, busy: false, AllLoopsUp), Measure(12, frames, busy: true, AllLoopsUp));
+            Print(12, "SoundsGame, card, timer", Measure(12, frames, busy: false, CardAndTimer), Measure(12, frames, busy: true, CardAndTimer));
+        }
         FirstFrame();
         return 0;
     }
@@ -106,6 +109,14 @@ public static class Program
     static void AllLoopsUp(Engine e)
     {
         foreach (var s in e.Scene!.FindObjectOfType<Quietbox.Toys.Soundscape.AmbientManager>()!.VolumeSliders) s!.Value = 1f;
+    }
+
+    /// <summary>The saved-mixes card up over a full mix whose sleep timer runs.</summary>
+    static void CardAndTimer(Engine e)
+    {
+        AllLoopsUp(e);
+        e.Scene!.FindObjectOfType<Quietbox.Toys.Soundscape.SleepTimer>()!.Choose(1);
+        e.Scene.FindObjectOfType<Quietbox.Toys.Soundscape.MixesCard>()!.OpenList();
     }
 
     static readonly Key[] PlayKeys = { Key.Left, Key.Right, Key.Up, Key.Down, Key.Space, Key.Enter };

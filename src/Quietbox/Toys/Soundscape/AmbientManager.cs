@@ -6,7 +6,8 @@ namespace Quietbox.Toys.Soundscape;
 /// <summary>
 /// The mixer: one looping source per clip, all playing from the start at volume 0, and one row per
 /// clip in the scrolling list, whose slider sets that source's volume. The clear operation fades
-/// every slider to silence. Nothing is kept between visits.
+/// every slider to silence. Nothing is kept between visits: a saved mix glides in only when the
+/// user plays it, and a sleep timer may turn the whole mix down through <see cref="OutputGain"/>.
 /// </summary>
 public sealed class AmbientManager : Component
 {
@@ -29,7 +30,29 @@ public sealed class AmbientManager : Component
     /// <summary>A slider at or below this is set to exactly 0 by the fade.</summary>
     const float Audible = 0.01f;
 
+    /// <summary>Seconds a played mix takes to glide in.</summary>
+    public const float GlideSeconds = 1f;
+
+    float outputGain = 1f;
+    Sequence? glide;
+    float[] glideFrom = Array.Empty<float>(), glideTo = Array.Empty<float>();
+
     public IReadOnlyList<AudioSource> Sources => sources;
+
+    /// <summary>
+    /// A share of every slider's level that is heard (1 unless the sleep timer is fading the mix
+    /// out). Setting it applies it at once to every sound that plays; none is restarted.
+    /// </summary>
+    public float OutputGain
+    {
+        get => outputGain;
+        set
+        {
+            outputGain = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            for (var i = 0; i < sources.Length && i < volumeSliders.Length; i++)
+                if (sources[i] is { IsPlaying: true } source && volumeSliders[i] is { } slider) source.Volume = slider.Value * outputGain;
+        }
+    }
     public IReadOnlyList<Slider?> VolumeSliders => volumeSliders;
 
     protected override void OnCreate()
@@ -89,11 +112,69 @@ public sealed class AmbientManager : Component
         var slider = volumeSliders[sliderIndex];
         if (source is null || slider is null) return;
         if (!source.IsPlaying) source.Play();
-        source.Volume = slider.Value;
+        source.Volume = slider.Value * outputGain;
     }
 
-    /// <summary>Fades every slider to silence; bound to the clear button.</summary>
-    public void ClearSounds() => StartSequence(FadeToSilence());
+    /// <summary>Fades every slider to silence; bound to the clear button. A mix gliding in stops where it is.</summary>
+    public void ClearSounds()
+    {
+        StopSequence(glide);
+        glide = null;
+        StartSequence(FadeToSilence());
+    }
+
+    /// <summary>
+    /// Moves every slider to <paramref name="levels"/> (by index; missing entries mean 0) over
+    /// <see cref="GlideSeconds"/>, easing in and out. Fades to silence and an earlier glide stop.
+    /// </summary>
+    public void GlideTo(IReadOnlyList<float> levels)
+    {
+        StopAllSequences();
+        if (glideFrom.Length != volumeSliders.Length)
+        {
+            glideFrom = new float[volumeSliders.Length];
+            glideTo = new float[volumeSliders.Length];
+        }
+        var from = glideFrom;
+        var to = glideTo;
+        for (var i = 0; i < volumeSliders.Length; i++)
+        {
+            from[i] = volumeSliders[i]?.Value ?? 0f;
+            var v = i < levels.Count ? levels[i] : 0f;
+            to[i] = float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
+        }
+        glide = StartSequence(Glide(from, to));
+    }
+
+    IEnumerator Glide(float[] from, float[] to)
+    {
+        var t = 0f;
+        while (true)
+        {
+            t = MathF.Min(1f, t + Time.DeltaTime / GlideSeconds);
+            var eased = t * t * (3f - 2f * t);
+            for (var i = 0; i < volumeSliders.Length; i++)
+                if (volumeSliders[i] is { } s) s.Value = t >= 1f ? to[i] : from[i] + (to[i] - from[i]) * eased;
+            if (t >= 1f) break;
+            yield return null;
+        }
+        glide = null;
+    }
+
+    /// <summary>Stops every sound and puts every slider at 0 without starting the sounds again (the sleep timer's end).</summary>
+    public void StopAll()
+    {
+        StopAllSequences();
+        glide = null;
+        for (var i = 0; i < volumeSliders.Length; i++) volumeSliders[i]?.SetValueWithoutNotify(0f);
+        foreach (var s in sources)
+        {
+            if (s is null) continue;
+            s.Stop();
+            s.Volume = 0f;
+        }
+        outputGain = 1f;
+    }
 
     IEnumerator FadeToSilence()
     {

@@ -9,8 +9,11 @@ namespace Quietbox.Toys.Soundscape;
 /// Soundscape mixer, scene 12: a scrolling list of ambient loops (rain, wind, waves, a stream, a
 /// fire, crickets, birds, distant thunder), all playing from the start at volume 0, each with its
 /// own slider; Clear fades everything to silence. Mouse: drag a slider, drag or wheel the list
-/// (the wheel works over a slider too), click Clear. Keys: Up and Down move between sliders, Left
-/// and Right change the one in focus, C clears; Esc or Backspace goes home.
+/// (the wheel works over a slider too), click Clear. Mixes opens a card where the mix is saved under
+/// a name and saved mixes are played, renamed or deleted; the moon at the top right sets a sleep
+/// timer that fades the mix out. Keys: Up and Down move between sliders, Left and Right change the
+/// one in focus, C clears, S saves, L lists the saved mixes, T steps the sleep timer; Esc closes the
+/// card, or goes home (so does Backspace).
 /// </summary>
 public static class SoundscapeScene
 {
@@ -65,9 +68,17 @@ public static class SoundscapeScene
         mixer.soundsParentContent = content.Transform;
         mixer.soundContainerTemplate = RowTemplate;
 
-        UiBuild.FocusPill(c, "ClearButton", "Clear", "button_pill", new Vector2(0.5f, 0f), new Vector2(440, 136), new Vector2(0, ToyScene.BannerClearance + 100), mixer.ClearSounds);
+        var bottom = new Vector2(0.5f, 0f);
+        UiBuild.FocusPill(c, "ClearButton", "Clear", "button_pill", bottom, new Vector2(400, 136), new Vector2(-215, ToyScene.BannerClearance + 100), mixer.ClearSounds);
+        var card = MixesCardLayout.Build(s, mixerObj, mixer, f.Home, c);
+        var mixes = UiBuild.FocusPill(c, "MixesButton", "Mixes", "button_pill_secondary", bottom, new Vector2(400, 136), new Vector2(215, ToyScene.BannerClearance + 100), card.OpenList);
+        card.ReturnFocus = mixes;
+        var timer = MixesCardLayout.BuildTimer(c, mixerObj, mixer);
 
-        mixerObj.AddComponent<MixerKeys>().mixer = mixer;
+        var keys = mixerObj.AddComponent<MixerKeys>();
+        keys.mixer = mixer;
+        keys.card = card;
+        keys.timer = timer;
         var hinter = mixerObj.AddComponent<MixerHint>();
         hinter.mixer = mixer;
         hinter.hint = hint;
