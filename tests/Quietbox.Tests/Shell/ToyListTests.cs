@@ -41,4 +41,18 @@ public class ToyListTests
         var lines = services.Ads.Promotions.Select(p => (p.SceneIndex, p.Line)).ToArray();
         Assert.Equal(ToyInfo.All.Select(t => (t.Scene, t.PromotionLine)), lines);
     }
+
+    [Fact]
+    public void EachLaunchStartsTheRoundOfPromotionsSomewhereElse()
+    {
+        static string FirstBanner(int launches)
+        {
+            var e = new Quietbox.Platform.Engine(AppSetup.CreateCatalogue(), AppSetup.Options(1, null));
+            e.Prefs.SetInt("TimesLaunched", launches);
+            return AppSetup.ConfigureServices(e, offline: false, dataDir: null, headless: true).Ads.NextPromotion()!.Name;
+        }
+        var firsts = Enumerable.Range(0, 6).Select(FirstBanner).ToList();
+        Assert.Equal(6, firsts.Distinct().Count());
+        Assert.Equal(FirstBanner(3), FirstBanner(3));
+    }
 }

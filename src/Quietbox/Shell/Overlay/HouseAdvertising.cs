@@ -23,6 +23,8 @@ public sealed class HouseAdvertising : IAdvertising, IFrameTickable
         this.engine = engine;
         this.dispatcher = dispatcher;
         this.promotions = promotions ?? [];
+        // Each launch starts the round of promotions somewhere else, so the first banner is not always the same toy.
+        promotionCursor = Math.Clamp(engine.Prefs.GetInt("TimesLaunched", 0), 0, 1_000_000) * 7;
     }
 
     public float BannerLoadSeconds { get; set; } = 0.3f;
