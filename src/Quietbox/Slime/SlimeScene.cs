@@ -181,7 +181,6 @@ public static class SlimeScene
         resume.OnClick.AddListener(gc.ShowGameFromMenu);
         closeMenu.OnClick.AddListener(gc.ShowGameFromMenu);
         hideControls.OnClick.AddListener(gc.ShowGameFromMenu);
-        hideControls.OnClick.AddListener(gc.FullscreenButton);
 
         var manager = s.Create("SlimeManager").AddComponent<SlimeManager>();
         manager.slime = jelly;
@@ -200,6 +199,7 @@ public static class SlimeScene
         keys.slimeRow = scroll;
         keys.home = home;
         keys.wrap = wrapParent;
+        hideControls.OnClick.AddListener(keys.FullView);
     }
 
     static float Ease(float t) => t * t * (3f - 2f * t);

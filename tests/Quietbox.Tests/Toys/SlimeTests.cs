@@ -555,6 +555,23 @@ public class SlimeTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void TheMenusFullViewHidesTheControlsAndNeverBringsThemBack()
+    {
+        var e = Open();
+        var gc = Controller(e);
+        foreach (var hiddenFirst in new[] { false, true })
+        {
+            e.TapObject("MenuButton");
+            e.Frames(20);
+            e.TapObject("HideControls");
+            e.Frames(25);
+            Assert.True(gc.windowed, hiddenFirst ? "pressed with the controls already hidden" : "pressed with the controls shown");
+            Assert.Equal("Windowed", gc.GAME!.CurrentState);
+            Assert.Equal(GameController.GameState.GAME, GameController.gameState);
+        }
+    }
+
+    [Fact]
     public void TheGunShootsOnTheFrameAfterItsIntervalAndARateOfZeroWaitsAHundredSeconds()
     {
         var e = Open();
