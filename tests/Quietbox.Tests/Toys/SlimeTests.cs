@@ -732,6 +732,25 @@ public class SlimeTests(ITestOutputHelper output)
         Assert.Equal(1, Input(e).loopReleaseSounds[1]!.PlayCount);
     }
 
+    [Fact]
+    public void PinnedFingersLiftWhenTheSlimeIsPutAwaySoTheSquishStops()
+    {
+        var e = Open();
+        var at = SlimeCentre(e);
+        var pins = e.Scene!.FindObjectOfType<FingerPins>()!;
+        e.Input.PushKey(Key.LeftShift, true); e.Frames(1);
+        e.Tap(at.X, at.Y);
+        e.Input.PushKey(Key.LeftShift, false); e.Frames(2);
+        Assert.True(LoopSource(e).IsPlaying);
+
+        e.Key(Key.D2);
+        e.Frames(2);
+        Assert.Equal(0, pins.Count);
+        Assert.False(e.Scene.FindByPath("Canvas/Pins/Pin0")!.ActiveSelf);
+        Assert.False(LoopSource(e).IsPlaying);
+        Assert.Equal(1, Input(e).loopReleaseSounds[1]!.PlayCount);
+    }
+
     [Theory]
     [InlineData(30)]
     [InlineData(60)]
