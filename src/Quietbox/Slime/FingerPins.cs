@@ -14,6 +14,8 @@ public sealed class FingerPins : Component
 
     /// <summary>The dots shown at the pins, one per pin slot; their parent is a screen-filling rectangle.</summary>
     public RectTransform?[] dots = Array.Empty<RectTransform?>();
+    /// <summary>What the pins press: once it is put away (another page) they lift, so nothing squishes on unseen.</summary>
+    public SceneObject? slime;
 
     readonly Vector2[] pins = new Vector2[Max];
     bool pressedSinceShift;
@@ -31,7 +33,9 @@ public sealed class FingerPins : Component
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         if (Input.GetKeyDown(Key.LeftShift) || Input.GetKeyDown(Key.RightShift)) pressedSinceShift = false;
         if (HoldsMousePress && !Input.PointerHeld) HoldsMousePress = false;
-        if (shift && Input.PointerDown && Count < Max)
+        var away = slime is { ActiveInHierarchy: false };
+        if (away && Count > 0) Clear();
+        if (!away && shift && Input.PointerDown && Count < Max)
         {
             pins[Count++] = Input.PointerPosition;
             pressedSinceShift = true;

@@ -53,6 +53,12 @@ public sealed class SlimeKeys : Component
         Wheel();
     }
 
+    /// <summary>The menu's "Full view": hides the controls, and leaves them hidden when they already are.</summary>
+    public void FullView()
+    {
+        if (controller is { windowed: false } c) c.FullscreenButton();
+    }
+
     void Wheel()
     {
         var wheel = Input.WheelDelta;

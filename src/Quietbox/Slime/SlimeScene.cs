@@ -57,6 +57,7 @@ public static class SlimeScene
         var raycaster = input.AddComponent<Raycaster>();
         raycaster.loopReleaseSounds = new AudioSource?[] { loop, release };
         raycaster.pins = pins;
+        pins.slime = slimeObject;
 
         var uiClick = s.Create("UiClick").AddComponent<AudioSource>();
         uiClick.Clip = SoundBank.MenuClick;
@@ -181,7 +182,6 @@ public static class SlimeScene
         resume.OnClick.AddListener(gc.ShowGameFromMenu);
         closeMenu.OnClick.AddListener(gc.ShowGameFromMenu);
         hideControls.OnClick.AddListener(gc.ShowGameFromMenu);
-        hideControls.OnClick.AddListener(gc.FullscreenButton);
 
         var manager = s.Create("SlimeManager").AddComponent<SlimeManager>();
         manager.slime = jelly;
@@ -200,6 +200,7 @@ public static class SlimeScene
         keys.slimeRow = scroll;
         keys.home = home;
         keys.wrap = wrapParent;
+        hideControls.OnClick.AddListener(keys.FullView);
     }
 
     static float Ease(float t) => t * t * (3f - 2f * t);
@@ -461,7 +462,7 @@ public static class SlimeScene
         UiBuild.Fill(menu, "Dim", null, Palette.Ink.WithAlpha(0.6f), raycast: true);
         var panel = UiBuild.Image(menu, "Panel", Art.Get("slime_menu_panel"), new Vector2(0.5f, 0.5f), new Vector2(800, 900), new Vector2(0, 60)).SceneObject;
         UiBuild.Label(panel, "Title", "Slime playground", new Vector2(0.5f, 1f), new Vector2(700, 100), new Vector2(0, -120), 64, Palette.Cream, bold: true);
-        UiBuild.Label(panel, "Hint", "Squeeze with several fingers (Shift+click pins one).", new Vector2(0.5f, 1f), new Vector2(660, 110), new Vector2(0, -220), 36, Palette.CreamDim);
+        UiBuild.Label(panel, "Hint", "Shift+click pins a finger for squeezes; a tap of Shift lifts them.", new Vector2(0.5f, 1f), new Vector2(660, 110), new Vector2(0, -220), 36, Palette.CreamDim);
         resume = UiBuild.FocusPill(panel, "Resume", "Back to play", "button_pill", new Vector2(0.5f, 0.5f), new Vector2(520, 140), new Vector2(0, 40), null);
         hideControls = UiBuild.FocusPill(panel, "HideControls", "Full view", "button_pill_secondary", new Vector2(0.5f, 0.5f), new Vector2(520, 140), new Vector2(0, -130), null);
         var homeButton = UiBuild.FocusPill(panel, "Home", "Home", "button_pill_ghost", new Vector2(0.5f, 0.5f), new Vector2(520, 140), new Vector2(0, -300), home.HomeButton, Palette.Cream);

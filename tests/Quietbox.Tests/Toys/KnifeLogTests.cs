@@ -135,6 +135,36 @@ public class KnifeLogTests
         Assert.NotNull(Waiting(e));
     }
 
+    [Fact]
+    public void EnterPressedAsTheLosingKnifeHitsDoesNotSkipTheLoss()
+    {
+        // The same game twice: the first finds the frame of the hit, the second presses Enter in it.
+        static Engine UpToTheSecondThrow()
+        {
+            var g = Game(steadySpeed: 0f);
+            ThrowAndLand(g);
+            g.Tap(PressX, PressY);
+            return g;
+        }
+        var probe = UpToTheSecondThrow();
+        var frames = probe.FramesUntil(() => RestartShown(probe), 120);
+
+        var e = UpToTheSecondThrow();
+        e.Frames(frames - 1);
+        Assert.False(RestartShown(e));
+        var loads = e.Scenes.LoadsCompleted;
+        e.Input.PushKey(Key.Enter, true);
+        e.Frames(3);
+        Assert.True(RestartShown(e));
+        Assert.Equal(loads, e.Scenes.LoadsCompleted);
+
+        // A press once the card is up restarts.
+        e.Input.PushKey(Key.Enter, false);
+        e.Key(Key.Enter);
+        e.Frames(1);
+        Assert.NotEqual(loads, e.Scenes.LoadsCompleted);
+    }
+
     public static TheoryData<string, int> Presses() => new()
     {
         { "two quick taps", 1 },

@@ -555,6 +555,23 @@ public class SlimeTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void TheMenusFullViewHidesTheControlsAndNeverBringsThemBack()
+    {
+        var e = Open();
+        var gc = Controller(e);
+        foreach (var hiddenFirst in new[] { false, true })
+        {
+            e.TapObject("MenuButton");
+            e.Frames(20);
+            e.TapObject("HideControls");
+            e.Frames(25);
+            Assert.True(gc.windowed, hiddenFirst ? "pressed with the controls already hidden" : "pressed with the controls shown");
+            Assert.Equal("Windowed", gc.GAME!.CurrentState);
+            Assert.Equal(GameController.GameState.GAME, GameController.gameState);
+        }
+    }
+
+    [Fact]
     public void TheGunShootsOnTheFrameAfterItsIntervalAndARateOfZeroWaitsAHundredSeconds()
     {
         var e = Open();
@@ -711,6 +728,25 @@ public class SlimeTests(ITestOutputHelper output)
         e.Input.PushKey(Key.LeftShift, false); e.Frames(1);
         Assert.Equal(0, pins.Count);
         e.Frames(1);
+        Assert.False(LoopSource(e).IsPlaying);
+        Assert.Equal(1, Input(e).loopReleaseSounds[1]!.PlayCount);
+    }
+
+    [Fact]
+    public void PinnedFingersLiftWhenTheSlimeIsPutAwaySoTheSquishStops()
+    {
+        var e = Open();
+        var at = SlimeCentre(e);
+        var pins = e.Scene!.FindObjectOfType<FingerPins>()!;
+        e.Input.PushKey(Key.LeftShift, true); e.Frames(1);
+        e.Tap(at.X, at.Y);
+        e.Input.PushKey(Key.LeftShift, false); e.Frames(2);
+        Assert.True(LoopSource(e).IsPlaying);
+
+        e.Key(Key.D2);
+        e.Frames(2);
+        Assert.Equal(0, pins.Count);
+        Assert.False(e.Scene.FindByPath("Canvas/Pins/Pin0")!.ActiveSelf);
         Assert.False(LoopSource(e).IsPlaying);
         Assert.Equal(1, Input(e).loopReleaseSounds[1]!.PlayCount);
     }

@@ -17,6 +17,9 @@ public sealed class GameUIKnifeLog : Component
     /// <summary>Index among the panel's children of the next icon to tint.</summary>
     public int knifeIconIndexToChange;
 
+    // The frame the button came up in: an Enter pressed then was meant for a throw, not a restart.
+    int shownInFrame = -1;
+
     public void SetInitialDisplayKnifeCount(int count)
     {
         if (panelKnives is null || iconKnife is null)
@@ -41,12 +44,17 @@ public sealed class GameUIKnifeLog : Component
         if (child.Owner.GetComponent<Image>() is { } image) image.Color = usedKnifeIconColor;
     }
 
-    public void ShowRestartButton() => restartButton?.SetActive(true);
+    public void ShowRestartButton()
+    {
+        restartButton?.SetActive(true);
+        shownInFrame = Time.FrameCount;
+    }
 
     protected override void OnFrame()
     {
         // The keyboard's restart: Enter presses the button once it shows (its click also plays its sound).
         if (restartButton is not { ActiveInHierarchy: true } || !Input.GetKeyDown(Key.Enter)) return;
+        if (Time.FrameCount == shownInFrame) return;
         if (Engine.Ui.CurrentSelected is not null) return;
         if (restartButton.GetComponent<Button>() is { Interactable: true } button) button.OnClick.Invoke();
     }
