@@ -17,11 +17,13 @@ namespace Quietbox.Platform;
 public sealed class Physics3DWorld : IDisposable
 {
     readonly World world;
-    readonly List<Rigidbody> bodies = new();
-    readonly List<Collider> colliders = new();
-    readonly Dictionary<ulong, Collider> byShapeId = new();
-    readonly ContactTracker<Collider, PairInfo> contacts = new();
-    readonly List<IDynamicTreeProxy> candidates = new();
+    // Room for a busy scene from the start, so play does not grow the tables.
+    const int StartingPairs = 256;
+    readonly List<Rigidbody> bodies = new(64);
+    readonly List<Collider> colliders = new(128);
+    readonly Dictionary<ulong, Collider> byShapeId = new(128);
+    readonly ContactTracker<Collider, PairInfo> contacts = new(StartingPairs);
+    readonly List<IDynamicTreeProxy> candidates = new(64);
     readonly DynamicTree.RayCastFilterPre rayFilter;
     readonly DynamicTree.SweepCastFilterPre sweepFilter;
     static readonly Comparison<Rigidbody> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
@@ -84,15 +86,47 @@ public sealed class Physics3DWorld : IDisposable
         structureDirty = true;
     }
 
-    internal void RemoveCollider(Collider c)
+    /// <summary>
+    /// Takes the collider out. <paramref name="keepForReuse"/> (it is only disabled) keeps its shape
+    /// and its own static body aside, so enabling it again makes neither anew.
+    /// </summary>
+    internal void RemoveCollider(Collider c, bool keepForReuse = false)
     {
-        if (!c.InWorld) return;
-        DetachShape(c);
-        c.AttachedBody = null;
-        c.InWorld = false;
-        c.Generation++;
-        colliders.Remove(c);
-        // Its pairs are not reported again, so the next step reports their exits.
+        if (c.InWorld)
+        {
+            if (keepForReuse) ParkShape(c);
+            else DetachShape(c);
+            c.AttachedBody = null;
+            c.InWorld = false;
+            c.Generation++;
+            colliders.Remove(c);
+            // Its pairs are not reported again, so the next step reports their exits.
+        }
+        if (!keepForReuse) DropSpares(c);
+    }
+
+    void ParkShape(Collider c)
+    {
+        if (c.Shape is not { } shape || c.Body is not { } body || disposed || !body.IsValid) { DetachShape(c); return; }
+        byShapeId.Remove(shape.ShapeId);
+        body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        if (c.OwnsStaticBody)
+        {
+            if (c.SpareBody is { } older && older != body) world.Remove(older);
+            c.SpareBody = body;
+        }
+        else if (c.AttachedBody is { } r) r.MassDirty = true;
+        c.SpareShape = shape;
+        c.Shape = null;
+        c.Body = null;
+        c.OwnsStaticBody = false;
+    }
+
+    void DropSpares(Collider c)
+    {
+        if (c.SpareBody is { } sb && !disposed && sb.IsValid) world.Remove(sb);
+        c.SpareBody = null;
+        c.SpareShape = null;
     }
 
     internal void AddBody(Rigidbody r)
@@ -255,7 +289,8 @@ public sealed class Physics3DWorld : IDisposable
         else
         {
             c.AttachedBody = null;
-            var sb = world.CreateRigidBody();
+            var sb = c.SpareBody is { IsValid: true } spare ? spare : world.CreateRigidBody();
+            c.SpareBody = null;
             sb.MotionType = MotionType.Static;
             sb.Tag = c;
             sb.Position = ToJ(c.Transform.Position);
@@ -273,6 +308,14 @@ public sealed class Physics3DWorld : IDisposable
     void ReplaceShape(Collider c)
     {
         if (c.Shape is not { } old || c.Body is not { } body) { DetachShape(c); BuildShape(c); return; }
+        // A collider that grows or shrinks every step keeps its one shape.
+        if (c.FitShape(old))
+        {
+            world.DynamicTree.Update(old);
+            c.ShapeDirty = false;
+            if (c.AttachedBody is { } owner) owner.MassDirty = true;
+            return;
+        }
         byShapeId.Remove(old.ShapeId);
         body.RemoveShape(old, MassInertiaUpdateMode.Preserve);
         var shape = c.MakeShape();
