@@ -55,6 +55,8 @@ public static class AllocProbe
         Thread.Sleep(1500);
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene,2} {name}: {frameBytes / (double)Math.Max(1, counted):0.0} bytes per frame of play over {counted} frames ({bytes:0.0} with loads)"));
+        var lines = e.Log.Lines;
+        Console.WriteLine($"     log: {lines.Count} lines; last: {(lines.Count > 0 ? lines[^1].text : "-")}");
         foreach (var (type, n) in listener.Types.OrderByDescending(kv => kv.Value).Take(12))
             Console.WriteLine($"     {n,6} x {type}");
     }
