@@ -14,7 +14,8 @@ public sealed class ParticleSystem : Component, IAnimated
     const float AgeEpsilon = 1e-4f;
 
     // Taken at the first emission, at the capacity then set: a system made and sized in one go
-    // (a burst cloned per tap) allocates its store once, not a default one as well.
+    // (a burst cloned per tap) allocates its store once, not a default one as well; a destroyed
+    // system gives its store back to the engine for the next one of that size.
     Particle[] particles = System.Array.Empty<Particle>();
     int capacity = 1000;
     int count;
@@ -166,7 +167,14 @@ public sealed class ParticleSystem : Component, IAnimated
         if (PlayOnCreate) Play(withChildren: false);
     }
 
-    internal override void EngineDetach() => Engine.Animation.Remove(this);
+    internal override void EngineDetach()
+    {
+        Engine.Animation.Remove(this);
+        // Holds only values, so the next system of this size can take it as it is.
+        Engine.Animation.ReturnParticleStore(particles);
+        particles = System.Array.Empty<Particle>();
+        count = 0;
+    }
 
     /// <summary>Starts a cycle from its beginning (restarts emission after a stop); live particles carry on.</summary>
     public void Play(bool withChildren = true)
@@ -325,7 +333,7 @@ public sealed class ParticleSystem : Component, IAnimated
 
     void Store()
     {
-        if (particles.Length == 0) particles = new Particle[capacity];
+        if (particles.Length == 0) particles = Engine.Animation.RentParticleStore(capacity);
     }
 
     void Spawn(float head, in Frame f)

@@ -218,6 +218,20 @@ public class ParticleSystemTests
         Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 1, 16_000);
         Assert.Equal(20, p.ParticleCount);
 
+        // A burst cloned after one was destroyed takes that one's store: only the objects are new.
+        var big = Burst();
+        big.MaxParticles = 600;
+        e.Frames(1);
+        big.Destroy(big.SceneObject);
+        e.Frames(1);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var again = Burst();
+        again.MaxParticles = 600;
+        e.Frames(1);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 1, 8_000);
+        Assert.Equal(20, again.ParticleCount);
+        Assert.All(again.Particles.ToArray(), q => Assert.True(q.Age < 0.05f));
+
         p.MaxParticles = 8;
         Assert.Equal(8, p.ParticleCount);
         p.Emit(5);
