@@ -181,20 +181,6 @@ public sealed class AnimationSystem
     internal void AddAnimator(Component a) { if (!animators.Contains(a)) animators.Add(a); }
     internal void AddParticles(Component p) { if (!particles.Contains(p)) particles.Add(p); }
 
-    // Stores of destroyed particle systems, by length: a burst cloned per tap takes the last one's.
-    const int StoresKeptPerLength = 16;
-    readonly Dictionary<int, Stack<Particle[]>> particleStores = new();
-
-    internal Particle[] RentParticleStore(int length) =>
-        particleStores.TryGetValue(length, out var kept) && kept.Count > 0 ? kept.Pop() : new Particle[length];
-
-    internal void ReturnParticleStore(Particle[] store)
-    {
-        if (store.Length == 0) return;
-        if (!particleStores.TryGetValue(store.Length, out var kept)) particleStores[store.Length] = kept = new Stack<Particle[]>();
-        if (kept.Count < StoresKeptPerLength) kept.Push(store);
-    }
-
     internal void Remove(Component c)
     {
         // Nulled rather than removed, so a loop in progress keeps its indices.

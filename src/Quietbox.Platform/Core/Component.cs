@@ -17,6 +17,7 @@ public abstract class Component
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => SceneObject.Transform;
     public Engine Engine => SceneObject.Engine;
+    internal Engine? EngineOrNull => owner?.Engine;
     public Scene Scene => SceneObject.Scene;
     public string Name => SceneObject.Name;
 

@@ -171,7 +171,7 @@ public sealed class ParticleSystem : Component, IAnimated
     {
         Engine.Animation.Remove(this);
         // Holds only values, so the next system of this size can take it as it is.
-        Engine.Animation.ReturnParticleStore(particles);
+        Engine.Stores.ReturnParticles(particles);
         particles = System.Array.Empty<Particle>();
         count = 0;
     }
@@ -333,7 +333,7 @@ public sealed class ParticleSystem : Component, IAnimated
 
     void Store()
     {
-        if (particles.Length == 0) particles = Engine.Animation.RentParticleStore(capacity);
+        if (particles.Length == 0) particles = Engine.Stores.RentParticles(capacity);
     }
 
     void Spawn(float head, in Frame f)

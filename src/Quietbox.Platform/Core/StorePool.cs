@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Quietbox.Platform;
+
+/// <summary>
+/// Stores that destroyed components give back so that the next one of their kind takes them: the
+/// particles of a burst cloned per tap, the points of a stroke drawn after the board was wiped.
+/// Only plain values live in them, so they are handed on as they are. A few are kept per size.
+/// </summary>
+internal sealed class StorePool
+{
+    const int KeptPerSize = 16;
+    readonly Dictionary<int, Stack<Particle[]>> particles = new();
+    readonly Stack<List<Vector3>> points = new();
+
+    public Particle[] RentParticles(int length) =>
+        particles.TryGetValue(length, out var kept) && kept.Count > 0 ? kept.Pop() : new Particle[length];
+
+    public void ReturnParticles(Particle[] store)
+    {
+        if (store.Length == 0) return;
+        if (!particles.TryGetValue(store.Length, out var kept)) particles[store.Length] = kept = new Stack<Particle[]>();
+        if (kept.Count < KeptPerSize) kept.Push(store);
+    }
+
+    /// <summary>An empty point list with room for at least <paramref name="room"/> points, or null when none is kept.</summary>
+    public List<Vector3>? RentPoints(int room)
+    {
+        // Lists come back in the sizes strokes asked for; the newest is the likeliest fit.
+        if (points.Count == 0 || points.Peek().Capacity < room) return null;
+        return points.Pop();
+    }
+
+    public void ReturnPoints(List<Vector3> list)
+    {
+        if (list.Capacity == 0 || points.Count >= KeptPerSize * 4) return;
+        list.Clear();
+        points.Push(list);
+    }
+}
