@@ -167,6 +167,10 @@ public sealed class ParticleSystem : Component, IAnimated
         if (PlayOnCreate) Play(withChildren: false);
     }
 
+    // A system that came with the scene takes its store once the scene is built (and sized), so
+    // one that first emits in the middle of play (a burst kept ready, hidden) allocates nothing then.
+    internal void TakeStore() => Store();
+
     internal override void EngineDetach()
     {
         Engine.Animation.Remove(this);

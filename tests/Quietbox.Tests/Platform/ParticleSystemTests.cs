@@ -186,6 +186,21 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void ABurstKeptHiddenInTheSceneEmitsInPlayWithoutAllocating()
+    {
+        var (e, p) = Scene(p => { OneShot(p); p.MaxParticles = 200; p.PlayOnCreate = false; p.SceneObject.SetActive(false); });
+        e.Frames(2);
+        // Shown for the first time it is attached then (its own random source is made); the
+        // frames that emit take nothing more.
+        p.SceneObject.SetActive(true);
+        p.Play();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        e.Frames(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, p.ParticleCount);
+    }
+
+    [Fact]
     public void EmitWorksWhileStoppedAndRespectsTheCap()
     {
         var (e, p) = Scene(p => { p.PlayOnCreate = false; p.MaxParticles = 5; p.StartLifetime = 1f; });
