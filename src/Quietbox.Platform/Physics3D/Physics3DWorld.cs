@@ -122,6 +122,12 @@ public sealed class Physics3DWorld : IDisposable
         c.OwnsStaticBody = false;
     }
 
+    void DropSpareBody(Rigidbody r)
+    {
+        if (r.SpareBody is { } sb && !disposed && sb.IsValid) world.Remove(sb);
+        r.SpareBody = null;
+    }
+
     void DropSpares(Collider c)
     {
         if (c.SpareBody is { } sb && !disposed && sb.IsValid) world.Remove(sb);
@@ -133,10 +139,14 @@ public sealed class Physics3DWorld : IDisposable
     {
         if (disposed || r.InWorld) return;
         r.World = this;
-        var b = world.CreateRigidBody();
+        // A body that was only disabled comes back on the physics body it had.
+        var b = r.SpareBody is { IsValid: true } spare ? spare : world.CreateRigidBody();
+        var reused = b == r.SpareBody;
+        r.SpareBody = null;
         b.Position = ToJ(r.Transform.Position);
         b.Orientation = ToJ(r.Transform.Rotation);
         r.ApplySettingsTo(b);
+        if (reused) b.SetActivationState(true);
         r.Body = b;
         r.InWorld = true;
         r.WrittenVersion = ChainVersion(r.Transform);
@@ -144,21 +154,41 @@ public sealed class Physics3DWorld : IDisposable
         structureDirty = true;
     }
 
-    internal void RemoveBody(Rigidbody r)
+    /// <summary>
+    /// Takes the body out. <paramref name="keepForReuse"/> (it is only disabled) keeps its physics
+    /// body in the world, static and bare, for when it is enabled again.
+    /// </summary>
+    internal void RemoveBody(Rigidbody r, bool keepForReuse = false)
     {
-        if (!r.InWorld) return;
+        if (!r.InWorld)
+        {
+            if (!keepForReuse) DropSpareBody(r);
+            return;
+        }
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (c.AttachedBody != r) continue;
-            DetachShape(c);
+            // Its shape waits aside for the body (or a static one) it rides on next.
+            ParkShape(c);
             c.AttachedBody = null;
         }
         if (r.Body is { } b)
         {
             r.CaptureFrom(b);
-            if (!disposed) world.Remove(b);
+            if (!disposed)
+            {
+                if (keepForReuse && b.IsValid && b.Shapes.Count == 0)
+                {
+                    b.Velocity = JVector.Zero;
+                    b.AngularVelocity = JVector.Zero;
+                    b.MotionType = MotionType.Static;
+                    r.SpareBody = b;
+                }
+                else world.Remove(b);
+            }
         }
+        if (!keepForReuse) DropSpareBody(r);
         r.Body = null;
         r.InWorld = false;
         r.HasMovePosition = r.HasMoveRotation = false;

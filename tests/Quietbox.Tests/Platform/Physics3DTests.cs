@@ -512,16 +512,19 @@ public class Physics3DTests
             sphere.Center = new Vector3(0.1f, 0, 0);
             child.AddComponent<Shrinker>().PerFrame = 0.999f;
             log = ball.AddComponent<ContactLog>();
-            // A box that is switched off and on again during play.
+            // A box and a body resting on the floor are switched off and on again during play.
             StaticBox(s, "Blinker", new Vector3(4, 0.5f, 0), Vector3.One);
+            DynamicBox(s, "Crate", new Vector3(8, 0.5f, 0));
         });
         var world = e.Scene!.Physics3D;
         var blinker = e.Scene.Find("Blinker")!;
+        var crate = e.Scene.Find("Crate")!;
         void Play(int frames)
         {
             for (var i = 0; i < frames; i++)
             {
                 blinker.SetActive(i % 10 < 5);
+                crate.SetActive(i % 14 < 9);
                 e.RunFrame(Step, Step);
             }
         }
@@ -547,6 +550,12 @@ public class Physics3DTests
         Assert.True(world.Raycast(new Ray(new Vector3(4, 0.5f, -5), Vector3.UnitZ), 100f, out hit));
         Assert.Equal("Blinker", hit.SceneObject.Name);
         Assert.Equal(4.5f, hit.Distance, 3);
+        // The body came back each time on its floor, where it rests, and is hit there as a body.
+        crate.SetActive(true);
+        Steps(e, 20);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+        Assert.True(world.Raycast(new Ray(new Vector3(8, 0.5f, -5), Vector3.UnitZ), 100f, out hit));
+        Assert.Same(crate.GetComponent<Rigidbody>(), hit.Rigidbody);
     }
 
     [Fact]
