@@ -236,7 +236,7 @@ public class UiTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         var piece = Piece(400);
         var cost = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(cost < 1000, $"a piece cost {cost} B");
+        Assert.True(cost < 900, $"a piece cost {cost} B");
         e.Tap(500, 200);
         Assert.Equal(1, downs);
         Assert.False(piece.HandlesDrag);
