@@ -4,7 +4,8 @@ namespace Quietbox.Platform;
 
 /// <summary>
 /// Stores that destroyed components give back so that the next one of their kind takes them: the
-/// particles of a burst cloned per tap, the points of a stroke drawn after the board was wiped.
+/// particles and random source of a burst cloned per tap, the points of a stroke drawn after the
+/// board was wiped.
 /// Only plain values live in them, so they are handed on as they are. A few are kept per size.
 /// </summary>
 internal sealed class StorePool
@@ -12,6 +13,21 @@ internal sealed class StorePool
     const int KeptPerSize = 16;
     readonly Dictionary<int, Stack<Particle[]>> particles = new();
     readonly Stack<List<Vector3>> points = new();
+    readonly Stack<GameRandom> randoms = new();
+
+    /// <summary>A random source started from <paramref name="seed"/>, as a new one would be.</summary>
+    public GameRandom RentRandom(int seed)
+    {
+        if (randoms.Count == 0) return new GameRandom(seed);
+        var r = randoms.Pop();
+        r.Reseed(seed);
+        return r;
+    }
+
+    public void ReturnRandom(GameRandom random)
+    {
+        if (randoms.Count < KeptPerSize * 4) randoms.Push(random);
+    }
 
     public Particle[] RentParticles(int length) =>
         particles.TryGetValue(length, out var kept) && kept.Count > 0 ? kept.Pop() : new Particle[length];

@@ -158,7 +158,7 @@ public sealed class ParticleSystem : Component, IAnimated
     /// <summary>Turns particle positions into world positions: the object's pose in local space, identity in world space.</summary>
     public Matrix4x4 ParticleToWorld => SimulationSpace == ParticleSimulationSpace.Local ? Transform.LocalToWorld : Matrix4x4.Identity;
 
-    GameRandom Rng => random ??= new GameRandom(Seed ?? Engine.Random.NextInt());
+    GameRandom Rng => random ??= Engine.Stores.RentRandom(Seed ?? Engine.Random.NextInt());
 
     internal override void EngineAttach()
     {
@@ -178,6 +178,8 @@ public sealed class ParticleSystem : Component, IAnimated
         Engine.Stores.ReturnParticles(particles);
         particles = System.Array.Empty<Particle>();
         count = 0;
+        if (random is { } r) Engine.Stores.ReturnRandom(r);
+        random = null;
     }
 
     /// <summary>Starts a cycle from its beginning (restarts emission after a stop); live particles carry on.</summary>
