@@ -33,6 +33,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "slider") return SliderDrag.Run();
         if (args.Length > 0 && args[0] == "flood") return Flood.Run();
         if (args.Length > 0 && args[0] == "startup") return Startup.Run(args.Length > 1 && int.TryParse(args[1], out var runs) ? runs : 9, args.Length > 2 ? args[2] : null);
+        if (args.Length > 0 && args[0] == "allocs") return AllocProbe.Run(args);
         var frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 1200;
         Quietbox.Toys.Soundscape.SoundscapeSounds.Clips();
         Console.WriteLine($"soundscape loops made in {Quietbox.Toys.Soundscape.SoundscapeSounds.MakeMilliseconds:0} ms on worker threads");
@@ -121,7 +122,7 @@ public static class Program
 
     static readonly Key[] PlayKeys = { Key.Left, Key.Right, Key.Up, Key.Down, Key.Space, Key.Enter };
 
-    static void Play(Engine e, Random rng, ref bool held)
+    internal static void Play(Engine e, Random rng, ref bool held)
     {
         var p = e.Screen.FromReferenceTopLeft(280 + rng.Next(780), 300 + rng.Next(1500));
         switch (rng.Next(8))

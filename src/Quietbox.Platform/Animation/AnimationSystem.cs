@@ -71,6 +71,20 @@ public sealed class AnimationSystem
     }
 
     /// <summary>Scene load: every tween dies without completing; animators and systems go with their objects.</summary>
+    /// <summary>
+    /// After a scene is built: every particle system in it, hidden ones too (they are not attached
+    /// until first shown), takes its store now rather than in play.
+    /// </summary>
+    internal static void PrepareParticleStores(Scene scene)
+    {
+        var all = scene.AllObjects;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var list = all[i].ComponentList;
+            for (var k = 0; k < list.Count; k++) if (list[k] is ParticleSystem p) p.TakeStore();
+        }
+    }
+
     internal void Clear()
     {
         foreach (var c in tweens) if (c.Active) Retire(c);

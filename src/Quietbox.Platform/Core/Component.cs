@@ -17,6 +17,7 @@ public abstract class Component
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => SceneObject.Transform;
     public Engine Engine => SceneObject.Engine;
+    internal Engine? EngineOrNull => owner?.Engine;
     public Scene Scene => SceneObject.Scene;
     public string Name => SceneObject.Name;
 
@@ -124,18 +125,13 @@ public abstract class Component
     /// <summary>Starts the component's parameterless method of that name that returns an iterator.</summary>
     public Sequence? StartSequence(string methodName) => Engine.Sequences.StartByName(this, methodName);
 
-    public void StopSequence(Sequence? sequence) { if (sequence is not null) Engine.Sequences.Stop(sequence); }
+    /// <summary>Stops that sequence; a handle of one that already ended stops nothing.</summary>
+    public void StopSequence(Sequence? sequence) { if (sequence is { } s) Engine.Sequences.Stop(s); }
     public void StopSequence(string name) => Engine.Sequences.StopByName(this, name);
     public void StopAllSequences() => Engine.Sequences.StopAll(this);
 
     /// <summary>Calls a parameterless method after a delay in scaled seconds.</summary>
-    public void Invoke(Action action, float delaySeconds) => Engine.Sequences.Start(this, DelayedCall(action, delaySeconds), action.Method.Name);
-
-    static IEnumerator DelayedCall(Action action, float delay)
-    {
-        yield return Wait.Seconds(delay);
-        action();
-    }
+    public void Invoke(Action action, float delaySeconds) => Engine.Sequences.StartDelayed(this, action, delaySeconds);
 
     // ---- object helpers ----
 

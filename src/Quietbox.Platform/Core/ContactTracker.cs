@@ -35,11 +35,21 @@ internal sealed class ContactTracker<TCollider, TInfo> where TCollider : class
 
     static readonly Comparison<Pair> ByKey = static (x, y) => x.Key != y.Key ? x.Key.CompareTo(y.Key) : x.Seq.CompareTo(y.Seq);
 
-    List<Pair> now = new();
-    List<Pair> last = new();
-    readonly List<Event> events = new();
-    readonly List<Event> enters = new();
-    readonly List<Event> stays = new();
+    List<Pair> now;
+    List<Pair> last;
+    readonly List<Event> events;
+    readonly List<Event> enters;
+    readonly List<Event> stays;
+
+    /// <param name="pairs">Touching pairs to make room for up front.</param>
+    public ContactTracker(int pairs = 0)
+    {
+        now = new(pairs);
+        last = new(pairs);
+        events = new(pairs * 2);
+        enters = new(pairs);
+        stays = new(pairs);
+    }
 
     /// <summary>Pairs touching after the last finished step.</summary>
     public int Count => last.Count;

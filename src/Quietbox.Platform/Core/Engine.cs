@@ -51,6 +51,7 @@ public sealed class Engine
     public AnimationSystem Animation { get; }
     public ServiceRegistry Services { get; }
     internal Lifecycle Lifecycle { get; }
+    internal StorePool Stores { get; } = new();
 
     /// <summary>The loaded scene. Before the first frame there is none.</summary>
     public Scene? Scene => Scenes.Current;

@@ -10,12 +10,16 @@ public enum LogLevel { Info, Warning, Error }
 /// </summary>
 public sealed class Log
 {
-    readonly List<(LogLevel level, string text)> lines = new();
+    readonly RingList<(LogLevel level, string text)> lines = new(10_000);
     readonly List<TextWriter> sinks = new();
     readonly object gate = new();
 
-    /// <summary>Lines kept in memory; older ones are dropped past this many.</summary>
-    public int Capacity { get; set; } = 10_000;
+    /// <summary>Lines kept in memory (the newest this many); a full log writes over its oldest line.</summary>
+    public int Capacity
+    {
+        get { lock (gate) return lines.Capacity; }
+        set { lock (gate) lines.Capacity = value; }
+    }
 
     /// <summary>Warnings and errors are also echoed here (standard error on the desktop).</summary>
     public TextWriter? Console
@@ -135,7 +139,6 @@ public sealed class Log
         lock (gate)
         {
             if (level == LogLevel.Error) ErrorCount++;
-            if (lines.Count >= Capacity) lines.RemoveRange(0, Capacity / 10);
             lines.Add((level, text));
             foreach (var s in sinks) WriteSink(s, level, text);
             if (level != LogLevel.Info && console is { } c) WriteConsole(c, level, text);

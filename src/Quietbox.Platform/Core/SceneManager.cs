@@ -111,6 +111,7 @@ public sealed class SceneManager
         try { entry.Build(scene); }
         catch (Exception ex) { engine.ReportException(null, $"building scene {entry.BuildIndex} '{entry.Name}'", ex); }
         finally { engine.Lifecycle.EndBatch(); }
+        AnimationSystem.PrepareParticleStores(scene);
         LoadsCompleted++;
         engine.RaiseSceneLoaded(scene);
     }

@@ -11,7 +11,9 @@ public enum Space { Self, World }
 /// </summary>
 public sealed class Transform
 {
-    readonly List<Transform> children = new();
+    // Most objects are leaves: they share one empty list until a child comes (it is never written).
+    static readonly List<Transform> NoChildren = new(0);
+    List<Transform> children = NoChildren;
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
@@ -104,7 +106,11 @@ public sealed class Transform
         var pos = Position; var rot = Rotation; var scale = LossyScale;
         Parent?.children.Remove(this);
         Parent = parent;
-        parent?.children.Add(this);
+        if (parent is not null)
+        {
+            if (parent.children == NoChildren) parent.children = new List<Transform>(4);
+            parent.children.Add(this);
+        }
         Rect?.ParentChanging();
         if (keepWorld)
         {

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Quietbox.Platform;
 
 /// <summary>What a timed sequence yields to say how long it waits.</summary>
@@ -10,9 +12,11 @@ public abstract class WaitInstruction
 internal enum WaitKind { NextFrame, EndOfFrame, PhysicsStep, ScaledSeconds, RealSeconds, Sequence, Async }
 
 /// <summary>
-/// The five waits. Instructions are immutable, so a sequence may cache and reuse one
-/// (e.g. a static readonly <c>Wait.Seconds(0.1f)</c>) to stay allocation-free.
-/// Yielding null also waits one frame.
+/// The five waits. Instructions are immutable and shared: a timed wait is made once per length and
+/// handed out again for the same length, so <c>yield return Wait.Seconds(0.1f)</c> in a loop
+/// allocates nothing after its first pass. Only the first <see cref="SharedLengths"/> lengths are
+/// kept; a routine that waits for ever-new lengths (random ones) should cache its own waits or it
+/// allocates one per call. Yielding null also waits one frame.
 /// </summary>
 public static class Wait
 {
@@ -28,9 +32,23 @@ public static class Wait
     public static readonly WaitInstruction EndOfFrame = new Simple(WaitKind.EndOfFrame);
     public static readonly WaitInstruction PhysicsStep = new Simple(WaitKind.PhysicsStep);
 
+    /// <summary>How many distinct lengths of each kind are kept for reuse.</summary>
+    public const int SharedLengths = 512;
+
+    // Hosts may run on several threads at once, hence the concurrent tables.
+    static readonly ConcurrentDictionary<float, WaitInstruction> ScaledByLength = new();
+    static readonly ConcurrentDictionary<float, WaitInstruction> RealByLength = new();
+
     /// <summary>Scaled seconds of game time: does not advance while the time scale is 0.</summary>
-    public static WaitInstruction Seconds(float seconds) => new Timed(WaitKind.ScaledSeconds, seconds);
+    public static WaitInstruction Seconds(float seconds) => Shared(ScaledByLength, WaitKind.ScaledSeconds, seconds);
 
     /// <summary>Real seconds, independent of the time scale.</summary>
-    public static WaitInstruction RealSeconds(float seconds) => new Timed(WaitKind.RealSeconds, seconds);
+    public static WaitInstruction RealSeconds(float seconds) => Shared(RealByLength, WaitKind.RealSeconds, seconds);
+
+    static WaitInstruction Shared(ConcurrentDictionary<float, WaitInstruction> table, WaitKind kind, float seconds)
+    {
+        if (table.TryGetValue(seconds, out var w)) return w;
+        w = new Timed(kind, seconds);
+        return table.Count < SharedLengths ? table.GetOrAdd(seconds, w) : w;
+    }
 }

@@ -25,4 +25,11 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape MakeBaseShape(Vector3 extent, bool owned) =>
         owned ? new OwnedBoxShape(this, PhysicsMath3D.ToJ(extent)) : new BoxShape(PhysicsMath3D.ToJ(extent));
+
+    internal override bool ResizeBaseShape(RigidBodyShape shape, Vector3 extent)
+    {
+        if (shape is not BoxShape box) return false;
+        box.Size = PhysicsMath3D.ToJ(extent);
+        return true;
+    }
 }

@@ -52,6 +52,9 @@ public abstract class Collider : Component
     internal Vector3 ShapeOffset;      // in the body's frame
     internal Quaternion ShapeTurn = Quaternion.Identity;
     internal Vector3 ShapeExtent;      // scaled size (box) or radius in X (sphere)
+    // Kept while the collider is disabled, so enabling it again builds nothing new.
+    internal RigidBodyShape? SpareShape;
+    internal RigidBody? SpareBody;     // its own static body, in the world with no shape on it
 
     /// <summary>Scaled size of the shape for the given lossy scale (box: full size; sphere: radius in X).</summary>
     internal abstract Vector3 ScaledExtent(Vector3 lossyScale);
@@ -59,11 +62,37 @@ public abstract class Collider : Component
     /// <summary>The bare shape; <paramref name="owned"/> marks it as this collider's own tree proxy.</summary>
     internal abstract RigidBodyShape MakeBaseShape(Vector3 extent, bool owned);
 
+    /// <summary>Sets the bare shape's size to <paramref name="extent"/> in place; false when it is not of this collider's kind.</summary>
+    internal abstract bool ResizeBaseShape(RigidBodyShape shape, Vector3 extent);
+
+    bool WantsTransformedShape => ShapeOffset != Vector3.Zero || ShapeTurn != Quaternion.Identity;
+
     internal RigidBodyShape MakeShape()
     {
-        if (ShapeOffset == Vector3.Zero && ShapeTurn == Quaternion.Identity) return MakeBaseShape(ShapeExtent, owned: true);
+        if (SpareShape is { } spare)
+        {
+            SpareShape = null;
+            if (FitShape(spare)) return spare;
+        }
+        if (!WantsTransformedShape) return MakeBaseShape(ShapeExtent, owned: true);
         var rot = JMatrix.CreateFromQuaternion(PhysicsMath3D.ToJ(ShapeTurn));
         return new OwnedTransformedShape(this, MakeBaseShape(ShapeExtent, owned: false), PhysicsMath3D.ToJ(ShapeOffset), rot);
+    }
+
+    /// <summary>
+    /// Brings a shape made by this collider to the current size, offset and turn without making a
+    /// new one; false when only a new shape will do (an offset appeared or went away).
+    /// </summary>
+    internal bool FitShape(RigidBodyShape shape)
+    {
+        if (shape is OwnedTransformedShape t)
+        {
+            if (!WantsTransformedShape || !ResizeBaseShape(t.OriginalShape, ShapeExtent)) return false;
+            t.Translation = PhysicsMath3D.ToJ(ShapeOffset);
+            t.Transformation = JMatrix.CreateFromQuaternion(PhysicsMath3D.ToJ(ShapeTurn));
+            return true;
+        }
+        return !WantsTransformedShape && ResizeBaseShape(shape, ShapeExtent);
     }
 
     private protected void WarnBad(string property)
@@ -74,7 +103,7 @@ public abstract class Collider : Component
 
     protected internal override void OnEnable() => Scene.Physics3D.AddCollider(this);
 
-    protected internal override void OnDisable() => World?.RemoveCollider(this);
+    protected internal override void OnDisable() => World?.RemoveCollider(this, keepForReuse: true);
 
     internal override void EngineDetach() => World?.RemoveCollider(this);
 }

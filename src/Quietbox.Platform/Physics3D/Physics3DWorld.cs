@@ -17,11 +17,13 @@ namespace Quietbox.Platform;
 public sealed class Physics3DWorld : IDisposable
 {
     readonly World world;
-    readonly List<Rigidbody> bodies = new();
-    readonly List<Collider> colliders = new();
-    readonly Dictionary<ulong, Collider> byShapeId = new();
-    readonly ContactTracker<Collider, PairInfo> contacts = new();
-    readonly List<IDynamicTreeProxy> candidates = new();
+    // Room for a busy scene from the start, so play does not grow the tables.
+    const int StartingPairs = 256;
+    readonly List<Rigidbody> bodies = new(64);
+    readonly List<Collider> colliders = new(128);
+    readonly Dictionary<ulong, Collider> byShapeId = new(128);
+    readonly ContactTracker<Collider, PairInfo> contacts = new(StartingPairs);
+    readonly List<IDynamicTreeProxy> candidates = new(64);
     readonly DynamicTree.RayCastFilterPre rayFilter;
     readonly DynamicTree.SweepCastFilterPre sweepFilter;
     static readonly Comparison<Rigidbody> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
@@ -84,25 +86,67 @@ public sealed class Physics3DWorld : IDisposable
         structureDirty = true;
     }
 
-    internal void RemoveCollider(Collider c)
+    /// <summary>
+    /// Takes the collider out. <paramref name="keepForReuse"/> (it is only disabled) keeps its shape
+    /// and its own static body aside, so enabling it again makes neither anew.
+    /// </summary>
+    internal void RemoveCollider(Collider c, bool keepForReuse = false)
     {
-        if (!c.InWorld) return;
-        DetachShape(c);
-        c.AttachedBody = null;
-        c.InWorld = false;
-        c.Generation++;
-        colliders.Remove(c);
-        // Its pairs are not reported again, so the next step reports their exits.
+        if (c.InWorld)
+        {
+            if (keepForReuse) ParkShape(c);
+            else DetachShape(c);
+            c.AttachedBody = null;
+            c.InWorld = false;
+            c.Generation++;
+            colliders.Remove(c);
+            // Its pairs are not reported again, so the next step reports their exits.
+        }
+        if (!keepForReuse) DropSpares(c);
+    }
+
+    void ParkShape(Collider c)
+    {
+        if (c.Shape is not { } shape || c.Body is not { } body || disposed || !body.IsValid) { DetachShape(c); return; }
+        byShapeId.Remove(shape.ShapeId);
+        body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        if (c.OwnsStaticBody)
+        {
+            if (c.SpareBody is { } older && older != body) world.Remove(older);
+            c.SpareBody = body;
+        }
+        else if (c.AttachedBody is { } r) r.MassDirty = true;
+        c.SpareShape = shape;
+        c.Shape = null;
+        c.Body = null;
+        c.OwnsStaticBody = false;
+    }
+
+    void DropSpareBody(Rigidbody r)
+    {
+        if (r.SpareBody is { } sb && !disposed && sb.IsValid) world.Remove(sb);
+        r.SpareBody = null;
+    }
+
+    void DropSpares(Collider c)
+    {
+        if (c.SpareBody is { } sb && !disposed && sb.IsValid) world.Remove(sb);
+        c.SpareBody = null;
+        c.SpareShape = null;
     }
 
     internal void AddBody(Rigidbody r)
     {
         if (disposed || r.InWorld) return;
         r.World = this;
-        var b = world.CreateRigidBody();
+        // A body that was only disabled comes back on the physics body it had.
+        var b = r.SpareBody is { IsValid: true } spare ? spare : world.CreateRigidBody();
+        var reused = b == r.SpareBody;
+        r.SpareBody = null;
         b.Position = ToJ(r.Transform.Position);
         b.Orientation = ToJ(r.Transform.Rotation);
         r.ApplySettingsTo(b);
+        if (reused) b.SetActivationState(true);
         r.Body = b;
         r.InWorld = true;
         r.WrittenVersion = ChainVersion(r.Transform);
@@ -110,21 +154,41 @@ public sealed class Physics3DWorld : IDisposable
         structureDirty = true;
     }
 
-    internal void RemoveBody(Rigidbody r)
+    /// <summary>
+    /// Takes the body out. <paramref name="keepForReuse"/> (it is only disabled) keeps its physics
+    /// body in the world, static and bare, for when it is enabled again.
+    /// </summary>
+    internal void RemoveBody(Rigidbody r, bool keepForReuse = false)
     {
-        if (!r.InWorld) return;
+        if (!r.InWorld)
+        {
+            if (!keepForReuse) DropSpareBody(r);
+            return;
+        }
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (c.AttachedBody != r) continue;
-            DetachShape(c);
+            // Its shape waits aside for the body (or a static one) it rides on next.
+            ParkShape(c);
             c.AttachedBody = null;
         }
         if (r.Body is { } b)
         {
             r.CaptureFrom(b);
-            if (!disposed) world.Remove(b);
+            if (!disposed)
+            {
+                if (keepForReuse && b.IsValid && b.Shapes.Count == 0)
+                {
+                    b.Velocity = JVector.Zero;
+                    b.AngularVelocity = JVector.Zero;
+                    b.MotionType = MotionType.Static;
+                    r.SpareBody = b;
+                }
+                else world.Remove(b);
+            }
         }
+        if (!keepForReuse) DropSpareBody(r);
         r.Body = null;
         r.InWorld = false;
         r.HasMovePosition = r.HasMoveRotation = false;
@@ -255,7 +319,8 @@ public sealed class Physics3DWorld : IDisposable
         else
         {
             c.AttachedBody = null;
-            var sb = world.CreateRigidBody();
+            var sb = c.SpareBody is { IsValid: true } spare ? spare : world.CreateRigidBody();
+            c.SpareBody = null;
             sb.MotionType = MotionType.Static;
             sb.Tag = c;
             sb.Position = ToJ(c.Transform.Position);
@@ -273,6 +338,14 @@ public sealed class Physics3DWorld : IDisposable
     void ReplaceShape(Collider c)
     {
         if (c.Shape is not { } old || c.Body is not { } body) { DetachShape(c); BuildShape(c); return; }
+        // A collider that grows or shrinks every step keeps its one shape.
+        if (c.FitShape(old))
+        {
+            world.DynamicTree.Update(old);
+            c.ShapeDirty = false;
+            if (c.AttachedBody is { } owner) owner.MassDirty = true;
+            return;
+        }
         byShapeId.Remove(old.ShapeId);
         body.RemoveShape(old, MassInertiaUpdateMode.Preserve);
         var shape = c.MakeShape();

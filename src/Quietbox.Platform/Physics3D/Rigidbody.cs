@@ -30,6 +30,7 @@ public sealed class Rigidbody : Component
     // ---- world bookkeeping (owned by Physics3DWorld) ----
     internal Physics3DWorld? World;
     internal RigidBody? Body;
+    internal RigidBody? SpareBody;     // kept, static and bare, while the component is disabled
     internal bool InWorld;
     internal int Depth;
     internal long WrittenVersion;
@@ -316,7 +317,7 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnEnable() => Scene.Physics3D.AddBody(this);
 
-    protected internal override void OnDisable() => World?.RemoveBody(this);
+    protected internal override void OnDisable() => World?.RemoveBody(this, keepForReuse: true);
 
     internal override void EngineDetach() => World?.RemoveBody(this);
 }

@@ -27,4 +27,11 @@ public sealed class SphereCollider : Collider
 
     internal override RigidBodyShape MakeBaseShape(Vector3 extent, bool owned) =>
         owned ? new OwnedSphereShape(this, extent.X) : new SphereShape(extent.X);
+
+    internal override bool ResizeBaseShape(RigidBodyShape shape, Vector3 extent)
+    {
+        if (shape is not SphereShape sphere) return false;
+        sphere.Radius = extent.X;
+        return true;
+    }
 }

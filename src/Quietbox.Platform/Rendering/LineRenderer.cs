@@ -12,7 +12,7 @@ namespace Quietbox.Platform;
 /// </summary>
 public sealed class LineRenderer : Component
 {
-    readonly List<Vector3> positions = new();
+    List<Vector3> positions = new();
     ColorGradient? gradient;
     Color startColor = Color.White, endColor = Color.White;
     bool warned;
@@ -35,7 +35,24 @@ public sealed class LineRenderer : Component
     }
 
     /// <summary>Reserves room for <paramref name="points"/> points, so a line growing to that length never allocates.</summary>
-    public void EnsureCapacity(int points) => positions.EnsureCapacity(Math.Clamp(points, 0, 100_000));
+    public void EnsureCapacity(int points)
+    {
+        points = Math.Clamp(points, 0, 100_000);
+        if (positions.Capacity >= points) return;
+        // A line destroyed earlier may have left a big enough store behind.
+        if (EngineOrNull?.Stores.RentPoints(points) is { } kept)
+        {
+            kept.AddRange(positions);
+            positions = kept;
+        }
+        else positions.EnsureCapacity(points);
+    }
+
+    internal override void EngineDetach()
+    {
+        Engine.Stores.ReturnPoints(positions);
+        positions = new List<Vector3>();
+    }
 
     public bool UseWorldSpace { get; set; } = true;
     public float StartWidth { get; set; } = 0.1f;

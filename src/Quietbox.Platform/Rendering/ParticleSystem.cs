@@ -14,7 +14,8 @@ public sealed class ParticleSystem : Component, IAnimated
     const float AgeEpsilon = 1e-4f;
 
     // Taken at the first emission, at the capacity then set: a system made and sized in one go
-    // (a burst cloned per tap) allocates its store once, not a default one as well.
+    // (a burst cloned per tap) allocates its store once, not a default one as well; a destroyed
+    // system gives its store back to the engine for the next one of that size.
     Particle[] particles = System.Array.Empty<Particle>();
     int capacity = 1000;
     int count;
@@ -157,7 +158,7 @@ public sealed class ParticleSystem : Component, IAnimated
     /// <summary>Turns particle positions into world positions: the object's pose in local space, identity in world space.</summary>
     public Matrix4x4 ParticleToWorld => SimulationSpace == ParticleSimulationSpace.Local ? Transform.LocalToWorld : Matrix4x4.Identity;
 
-    GameRandom Rng => random ??= new GameRandom(Seed ?? Engine.Random.NextInt());
+    GameRandom Rng => random ??= Engine.Stores.RentRandom(Seed ?? Engine.Random.NextInt());
 
     internal override void EngineAttach()
     {
@@ -166,7 +167,20 @@ public sealed class ParticleSystem : Component, IAnimated
         if (PlayOnCreate) Play(withChildren: false);
     }
 
-    internal override void EngineDetach() => Engine.Animation.Remove(this);
+    // A system that came with the scene takes its store once the scene is built (and sized), so
+    // one that first emits in the middle of play (a burst kept ready, hidden) allocates nothing then.
+    internal void TakeStore() => Store();
+
+    internal override void EngineDetach()
+    {
+        Engine.Animation.Remove(this);
+        // Holds only values, so the next system of this size can take it as it is.
+        Engine.Stores.ReturnParticles(particles);
+        particles = System.Array.Empty<Particle>();
+        count = 0;
+        if (random is { } r) Engine.Stores.ReturnRandom(r);
+        random = null;
+    }
 
     /// <summary>Starts a cycle from its beginning (restarts emission after a stop); live particles carry on.</summary>
     public void Play(bool withChildren = true)
@@ -325,7 +339,7 @@ public sealed class ParticleSystem : Component, IAnimated
 
     void Store()
     {
-        if (particles.Length == 0) particles = new Particle[capacity];
+        if (particles.Length == 0) particles = Engine.Stores.RentParticles(capacity);
     }
 
     void Spawn(float head, in Frame f)

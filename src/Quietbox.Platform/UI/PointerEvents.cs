@@ -6,27 +6,35 @@ namespace Quietbox.Platform;
 /// </summary>
 public sealed class PointerEvents : Component
 {
-    public PointerEvents()
-    {
-        OnPointerDown = new() { Owner = this };
-        OnPointerUp = new() { Owner = this };
-        OnPointerEnter = new() { Owner = this };
-        OnPointerExit = new() { Owner = this };
-        OnPointerClick = new() { Owner = this };
-        OnDrag = new() { Owner = this };
-        OnBeginDrag = new() { Owner = this };
-        OnEndDrag = new() { Owner = this };
-    }
+    // Each event is made when code first asks for it, so a clone that listens to one carries one.
+    UiEvent<PointerEventData>? onPointerDown;
+    UiEvent<PointerEventData>? onPointerUp;
+    UiEvent<PointerEventData>? onPointerEnter;
+    UiEvent<PointerEventData>? onPointerExit;
+    UiEvent<PointerEventData>? onPointerClick;
+    UiEvent<PointerEventData>? onDrag;
+    UiEvent<PointerEventData>? onBeginDrag;
+    UiEvent<PointerEventData>? onEndDrag;
 
-    public UiEvent<PointerEventData> OnPointerDown { get; }
-    public UiEvent<PointerEventData> OnPointerUp { get; }
-    public UiEvent<PointerEventData> OnPointerEnter { get; }
-    public UiEvent<PointerEventData> OnPointerExit { get; }
-    public UiEvent<PointerEventData> OnPointerClick { get; }
-    public UiEvent<PointerEventData> OnDrag { get; }
-    public UiEvent<PointerEventData> OnBeginDrag { get; }
-    public UiEvent<PointerEventData> OnEndDrag { get; }
+    public UiEvent<PointerEventData> OnPointerDown => onPointerDown ??= new() { Owner = this };
+    public UiEvent<PointerEventData> OnPointerUp => onPointerUp ??= new() { Owner = this };
+    public UiEvent<PointerEventData> OnPointerEnter => onPointerEnter ??= new() { Owner = this };
+    public UiEvent<PointerEventData> OnPointerExit => onPointerExit ??= new() { Owner = this };
+    public UiEvent<PointerEventData> OnPointerClick => onPointerClick ??= new() { Owner = this };
+    public UiEvent<PointerEventData> OnDrag => onDrag ??= new() { Owner = this };
+    public UiEvent<PointerEventData> OnBeginDrag => onBeginDrag ??= new() { Owner = this };
+    public UiEvent<PointerEventData> OnEndDrag => onEndDrag ??= new() { Owner = this };
+
+    // The engine raises through these, which make nothing for an event nobody listens to.
+    internal UiEvent<PointerEventData>? OnPointerDownIfAny => onPointerDown;
+    internal UiEvent<PointerEventData>? OnPointerUpIfAny => onPointerUp;
+    internal UiEvent<PointerEventData>? OnPointerEnterIfAny => onPointerEnter;
+    internal UiEvent<PointerEventData>? OnPointerExitIfAny => onPointerExit;
+    internal UiEvent<PointerEventData>? OnPointerClickIfAny => onPointerClick;
+    internal UiEvent<PointerEventData>? OnDragIfAny => onDrag;
+    internal UiEvent<PointerEventData>? OnBeginDragIfAny => onBeginDrag;
+    internal UiEvent<PointerEventData>? OnEndDragIfAny => onEndDrag;
 
     /// <summary>Only an object that listens for drags takes them from a scroll view behind it.</summary>
-    internal bool HandlesDrag => OnDrag.Count > 0 || OnBeginDrag.Count > 0 || OnEndDrag.Count > 0;
+    internal bool HandlesDrag => onDrag?.Count > 0 || onBeginDrag?.Count > 0 || onEndDrag?.Count > 0;
 }

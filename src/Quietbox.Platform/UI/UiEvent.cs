@@ -7,7 +7,9 @@ namespace Quietbox.Platform;
 /// </summary>
 public abstract class UiEventBase<TDelegate> where TDelegate : Delegate
 {
-    readonly List<TDelegate> handlers = new();
+    // Made at the first listener: most events of a cloned object never get one.
+    static readonly List<TDelegate> None = new(0);
+    List<TDelegate> handlers = None;
     TDelegate[] snapshot = [];
     int snapshotCount;
     bool dirty;
@@ -34,6 +36,7 @@ public abstract class UiEventBase<TDelegate> where TDelegate : Delegate
     public void AddListener(TDelegate handler)
     {
         if (handler is null) return;
+        if (handlers == None) handlers = new List<TDelegate>(2);
         handlers.Add(handler);
         dirty = true;
     }

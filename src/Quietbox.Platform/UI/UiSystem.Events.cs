@@ -183,14 +183,14 @@ public sealed partial class UiSystem
             if (o.IsDestroyed) continue;
             // Flags are cleared even on a hidden object, so it does not come back looking hovered.
             if (o.GetComponent<Selectable>() is { } s) s.IsPointerInside = false;
-            if (Active<PointerEvents>(o) is { } pe) pe.OnPointerExit.Invoke(data);
+            if (Active<PointerEvents>(o) is { } pe) pe.OnPointerExitIfAny?.Invoke(data);
         }
         for (var i = 0; i < nextHoverChain.Count; i++)
         {
             var o = nextHoverChain[i];
             if (hoverChain.Contains(o)) continue;
             if (Active<Selectable>(o) is { } s) s.IsPointerInside = true;
-            if (Active<PointerEvents>(o) is { } pe) pe.OnPointerEnter.Invoke(data);
+            if (Active<PointerEvents>(o) is { } pe) pe.OnPointerEnterIfAny?.Invoke(data);
         }
         hoverChain.Clear();
         for (var i = 0; i < nextHoverChain.Count; i++) hoverChain.Add(nextHoverChain[i]);
@@ -216,7 +216,7 @@ public sealed partial class UiSystem
         {
             selectable = Active<Selectable>(po);
             if (selectable is { Interactable: true }) selectable.PointerIsDown = true;
-            Active<PointerEvents>(po)?.OnPointerDown.Invoke(d);
+            Active<PointerEvents>(po)?.OnPointerDownIfAny?.Invoke(d);
         }
         EventSystem?.SetSelected(selectable is { Interactable: true } ? p.PressObject : null, focusVisible: false);
 
@@ -242,13 +242,13 @@ public sealed partial class UiSystem
             if (p.PressObject is { } po && po != p.DragObject)
             {
                 LetGo(p, po);
-                Active<PointerEvents>(po)?.OnPointerUp.Invoke(d);
+                Active<PointerEvents>(po)?.OnPointerUpIfAny?.Invoke(d);
                 p.PressObject = null;
                 p.ClickEligible = false;
                 d.PressTarget = null;
             }
             if (p.DragObject is null) return; // a handler destroyed it
-            if (p.DragKind == DragKind.Events) Active<PointerEvents>(p.DragObject)?.OnBeginDrag.Invoke(d);
+            if (p.DragKind == DragKind.Events) Active<PointerEvents>(p.DragObject)?.OnBeginDragIfAny?.Invoke(d);
             else if (p.DragKind == DragKind.Scroll) Active<ScrollView>(p.DragObject)?.BeginDrag(canvasPoint);
         }
         if (p.DragObject is null) return;
@@ -258,7 +258,7 @@ public sealed partial class UiSystem
                 if (d.Delta != Vector2.Zero) Active<Slider>(p.DragObject)?.DragTo(canvasPoint);
                 break;
             case DragKind.Events:
-                if (d.Delta != Vector2.Zero) Active<PointerEvents>(p.DragObject)?.OnDrag.Invoke(d);
+                if (d.Delta != Vector2.Zero) Active<PointerEvents>(p.DragObject)?.OnDragIfAny?.Invoke(d);
                 break;
             case DragKind.Scroll:
                 Active<ScrollView>(p.DragObject)?.DragTo(canvasPoint, dt);
@@ -282,16 +282,16 @@ public sealed partial class UiSystem
             LetGo(p, po);
             var s = po.GetComponent<Selectable>();
             var pe = Active<PointerEvents>(po);
-            pe?.OnPointerUp.Invoke(d);
+            pe?.OnPointerUpIfAny?.Invoke(d);
             if (click && p.ClickEligible && releasedOver == po)
             {
-                pe?.OnPointerClick.Invoke(d);
+                pe?.OnPointerClickIfAny?.Invoke(d);
                 if (s is { Interactable: true, IsActiveAndEnabled: true }) s.PointerClicked();
             }
         }
         if (p.Dragging && p.DragObject is { IsDestroyed: false } dragged)
         {
-            if (p.DragKind == DragKind.Events) Active<PointerEvents>(dragged)?.OnEndDrag.Invoke(d);
+            if (p.DragKind == DragKind.Events) Active<PointerEvents>(dragged)?.OnEndDragIfAny?.Invoke(d);
             else if (p.DragKind == DragKind.Scroll) Active<ScrollView>(dragged)?.EndDrag();
         }
         // A scroll view whose drag was cut short (hidden mid-drag) must not stay in drag mode.

@@ -32,6 +32,32 @@ public class LineRendererTests
     }
 
     [Fact]
+    public void AStrokeDrawnAfterOneWasWipedTakesItsStoreWithNoneOfItsPoints()
+    {
+        Scene scene = null!;
+        var e = TestKit.Fixture(s => scene = s);
+        LineRenderer Stroke(Vector3 start)
+        {
+            var line = scene.Create("Stroke").AddComponent<LineRenderer>();
+            line.PositionCount = 2;
+            line.EnsureCapacity(2000);
+            line.SetPosition(0, start);
+            line.SetPosition(1, start);
+            return line;
+        }
+        var first = Stroke(Vector3.One);
+        for (var i = 0; i < 500; i++) { first.PositionCount++; first.SetPosition(first.PositionCount - 1, new Vector3(i, 0f, 0f)); }
+        first.Destroy(first.SceneObject);
+        e.Frames(1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var second = Stroke(new Vector3(7f, 8f, 0f));
+        // Only the objects are new, not room for 2,000 points (24 kB).
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 1, 6_000);
+        Assert.Equal(new[] { new Vector3(7f, 8f, 0f), new Vector3(7f, 8f, 0f) }, second.Positions);
+        Assert.Equal(0, first.PositionCount);
+    }
+
+    [Fact]
     public void TwoColoursAreAGradientOfTwoStopsAndSettingAnEndReplacesAGradient()
     {
         Color red = new(1, 0, 0), green = new(0, 1, 0), blue = new(0, 0, 1);

@@ -46,6 +46,28 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void AFullLogKeepsItsNewestLinesInOrderAndAddsWithoutGrowing()
+    {
+        var log = new Log { Capacity = 1000 };
+        var texts = Enumerable.Range(0, 2500).Select(i => "line " + i).ToArray();
+        for (var i = 0; i < 1500; i++) log.Write(texts[i]);
+        Assert.Equal(1000, log.Lines.Count);
+        Assert.Equal("line 500", log.Lines[0].text);
+        Assert.Equal("line 1499", log.Lines[^1].text);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1500; i < 2500; i++) log.Write(texts[i]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(texts[1500..], log.Lines.Select(l => l.text));
+        Assert.True(log.Contains("line 2499") && !log.Contains("line 1499"));
+
+        // Made smaller, it keeps the newest.
+        log.Capacity = 3;
+        Assert.Equal(new[] { "line 2497", "line 2498", "line 2499" }, log.Lines.Select(l => l.text));
+        log.Write("more");
+        Assert.Equal(new[] { "line 2498", "line 2499", "more" }, log.Lines.Select(l => l.text));
+    }
+
+    [Fact]
     public void AnExceptionReportIsIndentedUnderItsLineAndLongValuesAreCut()
     {
         var log = new Log();

@@ -186,6 +186,21 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void ABurstKeptHiddenInTheSceneEmitsInPlayWithoutAllocating()
+    {
+        var (e, p) = Scene(p => { OneShot(p); p.MaxParticles = 200; p.PlayOnCreate = false; p.SceneObject.SetActive(false); });
+        e.Frames(2);
+        // Shown for the first time it is attached then (its own random source is made); the
+        // frames that emit take nothing more.
+        p.SceneObject.SetActive(true);
+        p.Play();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        e.Frames(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, p.ParticleCount);
+    }
+
+    [Fact]
     public void EmitWorksWhileStoppedAndRespectsTheCap()
     {
         var (e, p) = Scene(p => { p.PlayOnCreate = false; p.MaxParticles = 5; p.StartLifetime = 1f; });
@@ -217,6 +232,20 @@ public class ParticleSystemTests
         // Its object and a store of 30 particles, not a default thousand as well (80 kB for every burst cloned).
         Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 1, 16_000);
         Assert.Equal(20, p.ParticleCount);
+
+        // A burst cloned after one was destroyed takes that one's store: only the objects are new.
+        var big = Burst();
+        big.MaxParticles = 600;
+        e.Frames(1);
+        big.Destroy(big.SceneObject);
+        e.Frames(1);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var again = Burst();
+        again.MaxParticles = 600;
+        e.Frames(1);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 1, 8_000);
+        Assert.Equal(20, again.ParticleCount);
+        Assert.All(again.Particles.ToArray(), q => Assert.True(q.Age < 0.05f));
 
         p.MaxParticles = 8;
         Assert.Equal(8, p.ParticleCount);

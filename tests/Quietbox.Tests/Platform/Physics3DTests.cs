@@ -487,6 +487,77 @@ public class Physics3DTests
         else Assert.True(shard.Transform.Position.X > 20f && !met, "without it the shard tunnels through");
     }
 
+    /// <summary>Scales its object down a little every frame, as a shrinking piece of a toy does.</summary>
+    sealed class Shrinker : Component
+    {
+        public float PerFrame = 0.995f;
+        protected internal override void OnFrame() => Transform.LocalScale *= PerFrame;
+    }
+
+    [Fact]
+    public void ShrinkingAndReEnabledCollidersKeepTheirShapesAndAllocateNothingOnceWarm()
+    {
+        ContactLog? log = null;
+        var e = TestKit.Fixture(s =>
+        {
+            StaticBox(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            // A static box and a body's offset child sphere (a moved shape) shrink every frame.
+            StaticBox(s, "Wall", new Vector3(0, 2, 5), new Vector3(2, 2, 2)).AddComponent<Shrinker>();
+            var ball = s.Create("Ball");
+            ball.Transform.Position = new Vector3(-3, 1, 0);
+            ball.AddComponent<Rigidbody>();
+            var child = s.Create("BallShape", ball);
+            var sphere = child.AddComponent<SphereCollider>();
+            sphere.Radius = 1f;
+            sphere.Center = new Vector3(0.1f, 0, 0);
+            child.AddComponent<Shrinker>().PerFrame = 0.999f;
+            log = ball.AddComponent<ContactLog>();
+            // A box and a body resting on the floor are switched off and on again during play.
+            StaticBox(s, "Blinker", new Vector3(4, 0.5f, 0), Vector3.One);
+            DynamicBox(s, "Crate", new Vector3(8, 0.5f, 0));
+        });
+        var world = e.Scene!.Physics3D;
+        var blinker = e.Scene.Find("Blinker")!;
+        var crate = e.Scene.Find("Crate")!;
+        void Play(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                blinker.SetActive(i % 10 < 5);
+                crate.SetActive(i % 14 < 9);
+                e.RunFrame(Step, Step);
+            }
+        }
+        Play(60);
+        log!.Events.Clear();
+        log.Events.Capacity = 1000;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Play(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The resized shapes are what the world sees: the wall's near face came closer to its centre.
+        var wall = e.Scene.Find("Wall")!.Transform.LocalScale.X * 2f;
+        Assert.True(world.Raycast(new Ray(new Vector3(0, 2, 0), Vector3.UnitZ), 100f, out var hit));
+        Assert.Equal("Wall", hit.SceneObject.Name);
+        Assert.Equal(5f - wall / 2f, hit.Distance, 3);
+        // The shrinking ball stays on the floor, sinking with its radius, and keeps touching it.
+        var r = e.Scene.Find("BallShape")!.Transform.LossyScale.X;
+        Assert.Equal(r, e.Scene.Find("Ball")!.Transform.Position.Y, 1);
+        Assert.Contains("ContactStay", log.Kinds);
+        Assert.DoesNotContain("ContactExit", log.Kinds);
+        // The box switched back on is hit again, in its place.
+        blinker.SetActive(true);
+        Assert.True(world.Raycast(new Ray(new Vector3(4, 0.5f, -5), Vector3.UnitZ), 100f, out hit));
+        Assert.Equal("Blinker", hit.SceneObject.Name);
+        Assert.Equal(4.5f, hit.Distance, 3);
+        // The body came back each time on its floor, where it rests, and is hit there as a body.
+        crate.SetActive(true);
+        Steps(e, 20);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+        Assert.True(world.Raycast(new Ray(new Vector3(8, 0.5f, -5), Vector3.UnitZ), 100f, out hit));
+        Assert.Same(crate.GetComponent<Rigidbody>(), hit.Rigidbody);
+    }
+
     [Fact]
     public void AFallingPileGivesByteIdenticalDumpsInTwoEnginesAndTwoProcesses()
     {

@@ -8,6 +8,8 @@ public sealed class Host : Component
 {
     public List<string> Marks = new();
     public int PhysicsSteps;
+    public int Touches;
+    public void Touch() => Touches++;
     protected internal override void OnPhysicsStep() => PhysicsSteps++;
 
     public IEnumerator Named()
@@ -119,6 +121,77 @@ public class SequenceTests
         e.Frames(1);
         Assert.Equal(new[] { "named-start", "named-end" }, h.Marks);
         Assert.Null(h.StartSequence("NoSuchRoutine"));
+    }
+
+    /// <summary>A routine that can be run again, so the test makes no iterators while it measures.</summary>
+    sealed class Rerun(WaitInstruction? wait, int waits) : IEnumerator
+    {
+        int left;
+        public object? Current => wait;
+        public bool MoveNext() => left-- > 0;
+        public void Reset() => left = waits;
+    }
+
+    [Fact]
+    public void StartingFinishingAndStoppingSequencesAllocatesNothingOnceWarm()
+    {
+        var (e, h) = Make();
+        Action touch = h.Touch;   // a method group makes a new delegate each time it is passed
+        var routines = new[] { new Rerun(null, 1), new Rerun(Wait.Seconds(0.05f), 1), new Rerun(Wait.EndOfFrame, 3), new Rerun(null, 100) };
+        void Round()
+        {
+            foreach (var r in routines) r.Reset();
+            h.StartSequence(routines[0]);
+            h.StartSequence(routines[1], "timed");
+            h.StartSequence(routines[2]);
+            var stopped = h.StartSequence(routines[3]);
+            e.Frames(1);
+            h.StopSequence(stopped);
+            h.Invoke(touch, 0.02f);
+            e.Frames(5);
+        }
+        for (var i = 0; i < 3; i++) Round();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(13, h.Touches);
+        Assert.Equal(0, e.Sequences.Count);
+    }
+
+    [Fact]
+    public void AHandleKeptAfterItsSequenceEndedDoesNotReachTheOneThatReusesItsRecord()
+    {
+        var (e, h) = Make();
+        var first = h.StartSequence(Steps(h.Marks, null, "a"));
+        e.Frames(1);
+        Assert.False(first.IsRunning);
+        var second = h.StartSequence(Steps(h.Marks, null, "b"));
+        Assert.Equal(1, e.Sequences.Count);
+        Assert.Equal(0, e.Sequences.Pooled);    // the second took the first one's record
+        Assert.NotEqual(first, second);
+        Assert.False(first.IsRunning);
+        Assert.True(second.IsRunning);
+        h.StopSequence(first);
+        e.Frames(1);
+        Assert.Equal(new[] { "a0", "a1", "b0", "b1" }, h.Marks);
+        Sequence? none = null;
+        Assert.False(none.IsRunning);
+        h.StopSequence(none);
+        Assert.False(default(Sequence).IsRunning);
+
+        // An outer sequence waiting on a nested one goes on once that ends, not when a reuse of its record does.
+        h.Marks.Clear();
+        IEnumerator Outer()
+        {
+            yield return h.StartSequence(Steps(h.Marks, Wait.EndOfFrame, "in"));
+            h.Marks.Add("out");
+        }
+        h.StartSequence(Outer());
+        e.Frames(1);
+        var reuse = h.StartSequence(Steps(h.Marks, Wait.Seconds(10f), "long"));
+        e.Frames(2);
+        Assert.Equal(new[] { "in0", "in1", "long0", "out" }, h.Marks);
+        Assert.True(reuse.IsRunning);
     }
 
     [Theory]

@@ -218,6 +218,30 @@ public class UiTests
         Assert.Equal(new[] { $"begin {new Vector2(500, 1420)}", "drag <30, 0>", "drag <20, 0>", "click", "end" }, log);
     }
 
+    [Fact]
+    public void APieceMadePerTapCarriesOnlyTheEventsItListensToAndTheyStillFire()
+    {
+        Scene scene = null!;
+        SceneObject canvas = null!;
+        var e = TestKit.Fixture(s => { scene = s; canvas = Canvas(s); });
+        var downs = 0;
+        Action<PointerEventData> onDown = _ => downs++;
+        PointerEvents Piece(float x)
+        {
+            var pe = Box(scene, canvas, "Piece", x, 100, 200, 200).AddComponent<PointerEvents>();
+            pe.OnPointerDown.AddListener(onDown);
+            return pe;
+        }
+        Piece(0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var piece = Piece(400);
+        var cost = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(cost < 900, $"a piece cost {cost} B");
+        e.Tap(500, 200);
+        Assert.Equal(1, downs);
+        Assert.False(piece.HandlesDrag);
+    }
+
     // ---- slider ----
 
     [Fact]
