@@ -27,6 +27,8 @@ public sealed class SettingsCard : Component
     const float KnobSeconds = 0.12f;
 
     float knobAt, calmKnobAt;
+    Text? shakeCaption;
+    Color shakeCaptionColor;
     bool opening;
 
     public bool IsOpen => Card is { ActiveSelf: true };
@@ -45,6 +47,8 @@ public sealed class SettingsCard : Component
         Volume?.OnValueChanged.AddListener(OnVolumeChanged);
         Shake?.OnValueChanged.AddListener(OnShakeChanged);
         Calm?.OnValueChanged.AddListener(OnCalmChanged);
+        shakeCaption = Shake?.SceneObject.GetComponentInChildren<Text>(includeInactive: true);
+        if (shakeCaption is not null) shakeCaptionColor = shakeCaption.Color;
     }
 
     /// <summary>Bound to the settings button of the menu header.</summary>
@@ -61,6 +65,7 @@ public sealed class SettingsCard : Component
         calmKnobAt = Calm is { IsOn: true } ? 1f : 0f;
         PlaceKnob(ShakeKnob, knobAt);
         PlaceKnob(CalmKnob, calmKnobAt);
+        ShowShakeHeld();
         var es = Engine.Ui.EventSystem;
         var byKeyboard = es is { FocusVisible: true };
         foreach (var b in Behind) b.Navigation = NavigationMode.None;
@@ -105,6 +110,15 @@ public sealed class SettingsCard : Component
         if (Settings is not { } s) return;
         s.CalmMode = on;
         s.Apply(Engine);
+        ShowShakeHeld();
+    }
+
+    // Calm mode keeps the window still whatever the shake switch says; its caption fades to show so.
+    void ShowShakeHeld()
+    {
+        if (shakeCaption is null) return;
+        var calm = Calm is { IsOn: true };
+        shakeCaption.Color = calm ? shakeCaptionColor.WithAlpha(shakeCaptionColor.a * 0.45f) : shakeCaptionColor;
     }
 
     void ShowVolume()
