@@ -37,6 +37,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
+    public float LowPassHz { set => mixer.LowPassHz = value; }
+
     /// <summary>Starts the device's stream once the device is open (main thread).</summary>
     public void Attach()
     {

@@ -31,6 +31,27 @@ internal sealed class VoiceMixer
     readonly object gate = new();
     readonly float rampPerFrame = 1f / (RampSeconds * SampleRate);
     int nextId;
+    // The final mix's low-pass: its coefficient (0 for none, read by the audio thread) and its memory.
+    volatile float lowPassAlpha;
+    float lowPassState;
+    float lowPassHz;
+
+    /// <summary>
+    /// Corner of a one-pole low-pass on the whole mix (calm mode's softer highs); 0 or less for none.
+    /// Changes take effect at the next buffer, with the filter's memory kept, so the switch is not a click.
+    /// </summary>
+    public float LowPassHz
+    {
+        get => lowPassHz;
+        set
+        {
+            lowPassHz = float.IsFinite(value) && value > 0f ? Math.Min(value, SampleRate * 0.45f) : 0f;
+            lowPassAlpha = lowPassHz > 0f ? OnePoleAlpha(lowPassHz, SampleRate) : 0f;
+        }
+    }
+
+    /// <summary>The smoothing factor of a one-pole low-pass y += a·(x − y) with its corner at <paramref name="hz"/>.</summary>
+    public static float OnePoleAlpha(float hz, int rate) => 1f - MathF.Exp(-2f * MathF.PI * hz / rate);
 
     /// <summary>Voices sounding or fading out.</summary>
     public int ActiveCount
@@ -112,6 +133,14 @@ internal sealed class VoiceMixer
                 MixVoice(ref voices[v], output);
             }
         }
+        var a = lowPassAlpha;
+        if (a > 0f)
+        {
+            var y = lowPassState;
+            for (var i = 0; i < output.Length; i++) { y += a * (output[i] - y); output[i] = y; }
+            lowPassState = y;
+        }
+        else if (output.Length > 0) lowPassState = output[^1];
     }
 
     void MixVoice(ref Voice voice, Span<float> output)

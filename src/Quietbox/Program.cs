@@ -94,6 +94,8 @@ public static class Program
             e.Log.Console = stderr;
             logWriter = OpenLog(e, cl.LogFile ?? Path.Combine(dataDir, "quietbox.log"), stderr);
             services = AppSetup.ConfigureServices(e, cl.Offline, dataDir, cl.Headless ? null : new Quietbox.Desktop.WindowClipboard(), headless: cl.Headless);
+            // Calm mode follows the desktop's reduced-motion wish; a headless run stays exact and asks nothing.
+            if (!cl.Headless) Quietbox.Desktop.DesktopMotionPreference.Start(e, services.UserSettings, new Quietbox.Desktop.SystemCommandRunner());
             Quietbox.Desktop.StartupClock.Mark("services");
             if (cl.Record is { } rec)
             {

@@ -5,7 +5,7 @@ namespace Quietbox.Desktop;
 
 /// <summary>
 /// Vibration on a desktop: the drawn view shakes a little for the asked time (small amplitude,
-/// about 30 Hz, easing out at the end of each buzz), unless the user turned shaking off. Patterns
+/// about 30 Hz, easing out at the end of each buzz), unless the user turned shaking off or calm mode is on. Patterns
 /// alternate off and on times in milliseconds, starting with off. Runs on real time, so it shakes
 /// the same while the game clock is stopped.
 /// </summary>
@@ -31,7 +31,10 @@ public sealed class ShakeVibrator : IVibrator, IScreenOverlay
         this.log = log;
     }
 
-    public bool HasVibrator => settings.ShakeEnabled;
+    public bool HasVibrator => Allowed;
+
+    // Calm mode never shakes the view, whatever the shake switch says.
+    bool Allowed => settings.ShakeEnabled && !settings.CalmMode;
     /// <summary>The view is being shaken this frame.</summary>
     public bool IsShaking => active && on;
     /// <summary>Offset of the drawn view this frame, in reference units.</summary>
@@ -45,7 +48,7 @@ public sealed class ShakeVibrator : IVibrator, IScreenOverlay
 
     public void Vibrate(long milliseconds)
     {
-        if (!settings.ShakeEnabled) return;
+        if (!Allowed) return;
         if (milliseconds <= 0) { Cancel(); return; }
         pattern = null;
         repeat = -1;
@@ -54,7 +57,7 @@ public sealed class ShakeVibrator : IVibrator, IScreenOverlay
 
     public void Vibrate(long[] pattern, int repeat)
     {
-        if (!settings.ShakeEnabled) return;
+        if (!Allowed) return;
         if (pattern is null || pattern.Length == 0) { log.Warn("Vibration: an empty pattern; nothing to play."); return; }
         if (repeat < -1 || repeat >= pattern.Length)
         {
@@ -85,7 +88,7 @@ public sealed class ShakeVibrator : IVibrator, IScreenOverlay
     public void Update(Engine engine, float unscaledDelta)
     {
         if (!active) { Offset = Vector2.Zero; return; }
-        if (!settings.ShakeEnabled) { Cancel(); return; }
+        if (!Allowed) { Cancel(); return; }
         var left = (double)Math.Max(0f, unscaledDelta);
         var steps = 0;
         // Advance first, then shake for the part of the buzz we are in: the frame that ends a buzz is still.

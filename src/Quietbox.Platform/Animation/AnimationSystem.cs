@@ -111,6 +111,7 @@ public sealed class AnimationSystem
         c.Target = target;
         c.Link = link;
         c.Duration = float.IsFinite(duration) && duration > 0f ? duration : 0f;
+        c.Calm = engine.ReducedMotion;
         return c;
     }
 

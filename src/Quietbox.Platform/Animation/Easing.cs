@@ -45,6 +45,18 @@ public static class Easing
     /// [−1, 1] fades them: above 0 the runs shrink towards the end value (by that fraction at the
     /// end), below 0 they grow from the start, at 0 every run is whole.
     /// </summary>
+    /// <summary>
+    /// The calm stand-in for <see cref="Flash"/>: the same end (1 after an odd number of flashes, 0
+    /// after an even one) reached by one smooth swing, so nothing blinks.
+    /// </summary>
+    public static float CalmFlash(float t, float flashes)
+    {
+        var n = float.IsFinite(flashes) ? Math.Max(1, (int)MathF.Round(flashes)) : (int)DefaultFlashes;
+        if (!(t > 0f)) return 0f;
+        if (t >= 1f) return (n & 1) == 1 ? 1f : 0f;
+        return (n & 1) == 1 ? 0.5f - 0.5f * MathF.Cos(MathF.PI * t) : 0.5f - 0.5f * MathF.Cos(2f * MathF.PI * t);
+    }
+
     public static float Flash(float t, float flashes, float period = 0f)
     {
         var n = float.IsFinite(flashes) ? Math.Max(1, (int)MathF.Round(flashes)) : (int)DefaultFlashes;

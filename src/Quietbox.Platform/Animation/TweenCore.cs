@@ -38,6 +38,8 @@ internal sealed class TweenCore
     public Ease Ease;
     public float EaseAmplitude = Easing.DefaultFlashes, EasePeriod;
     public bool Unscaled;
+    /// <summary>Started under reduced motion: flashes become one slow swell.</summary>
+    public bool Calm;
     public Action? Completed;
 
     public void Reset()
@@ -47,7 +49,7 @@ internal sealed class TweenCore
         From = To = Strength = Vector3.Zero; qFrom = qTo = Quaternion.Identity;
         RotateMode = RotateMode.Shortest; Power = 0; Count = 0; Randomness = 0; FadeOut = true; Seed = 0;
         FloatFrom = FloatTo = 0; FromGiven = false;
-        Duration = 0; DelayLeft = 0; elapsed = 0; Loops = 1; loopsDone = 0;
+        Calm = false; Duration = 0; DelayLeft = 0; elapsed = 0; Loops = 1; loopsDone = 0;
         LoopType = LoopType.Restart; Ease = Ease.OutQuad; EaseAmplitude = Easing.DefaultFlashes; EasePeriod = 0f; Unscaled = false;
     }
 
@@ -115,7 +117,7 @@ internal sealed class TweenCore
 
     void Apply(float p)
     {
-        var e = Easing.Evaluate(Ease, p, EaseAmplitude, EasePeriod);
+        var e = Calm && Ease == Ease.Flash ? Easing.CalmFlash(p, EaseAmplitude) : Easing.Evaluate(Ease, p, EaseAmplitude, EasePeriod);
         var t = Target;
         switch (Kind)
         {

@@ -112,11 +112,16 @@ public static class Tweens
         return a.Start(c);
     }
 
+    /// <summary>How much of a shake's strength is left under reduced motion.</summary>
+    public const float CalmShakeReach = 0.35f;
+
     static Tween Shake(Transform target, TweenKind kind, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
     {
         if (!Usable(target, out var a) || !CheckVec(a, target, strength) || !CheckFloat(a, randomness, "randomness")) return default;
         var c = a.Rent(kind, target, target.Owner, duration);
         c.Strength = strength; c.Count = Math.Max(1, vibrato); c.Randomness = randomness; c.FadeOut = fadeOut;
+        // Calm: a third of the reach and at most one swing a second (two keys per swing).
+        if (c.Calm) { c.Strength *= CalmShakeReach; c.Count = Math.Min(c.Count, 2); }
         c.Seed = (uint)target.Owner.Engine.Random.NextInt();
         return a.Start(c);
     }

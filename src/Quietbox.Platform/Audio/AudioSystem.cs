@@ -12,7 +12,18 @@ public sealed class AudioSystem
 
     internal AudioSystem(Engine engine) => this.engine = engine;
 
-    public IAudioOutput Output { get; set; } = new SilentAudioOutput();
+    /// <summary>The device; a new one is told the current gain and filter at once.</summary>
+    public IAudioOutput Output
+    {
+        get => output;
+        set
+        {
+            output = value ?? new SilentAudioOutput();
+            output.MasterVolume = OutputGain;
+            output.LowPassHz = LowPassHz;
+        }
+    }
+    IAudioOutput output = new SilentAudioOutput();
 
     /// <summary>The global output volume in [0, 1]; it stays in force across scenes.</summary>
     public float Volume
@@ -21,7 +32,7 @@ public sealed class AudioSystem
         set
         {
             volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
-            Output.MasterVolume = volume * UserVolume;
+            Output.MasterVolume = OutputGain;
         }
     }
 
@@ -32,10 +43,34 @@ public sealed class AudioSystem
         set
         {
             userVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
-            Output.MasterVolume = volume * userVolume;
+            Output.MasterVolume = OutputGain;
         }
     }
     float userVolume = 1f;
+
+    /// <summary>Calm mode's gain on the whole mix: about 6 dB down.</summary>
+    public const float CalmGain = 0.5f;
+    /// <summary>Calm mode's roll-off: a one-pole low-pass on the whole mix at this corner.</summary>
+    public const float CalmCutoffHz = 2400f;
+
+    /// <summary>Calm mode's softer sound: the whole mix quieter and its highs rolled off, one place for every scene.</summary>
+    public bool Calm
+    {
+        get => calm;
+        set
+        {
+            calm = value;
+            Output.MasterVolume = OutputGain;
+            Output.LowPassHz = LowPassHz;
+        }
+    }
+    bool calm;
+
+    /// <summary>What the device is told to play at: the scene's volume, the user's, and calm mode's gain.</summary>
+    public float OutputGain => volume * userVolume * (calm ? CalmGain : 1f);
+
+    /// <summary>The corner of the low-pass on the final mix, 0 for none.</summary>
+    public float LowPassHz => calm ? CalmCutoffHz : 0f;
 
     /// <summary>The first clips started since the run began, newest last (tests listen with this).</summary>
     public List<string> PlayedClips { get; } = new(PlayedClipsKept);

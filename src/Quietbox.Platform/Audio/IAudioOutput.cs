@@ -12,6 +12,8 @@ public interface IAudioOutput
     void Stop(int voice);
     /// <summary>The global output volume in [0, 1].</summary>
     float MasterVolume { set; }
+    /// <summary>Corner in Hz of a one-pole low-pass on the final mix; 0 or less plays it unfiltered.</summary>
+    float LowPassHz { set; }
     /// <summary>Once a frame: feed streams, retire finished voices.</summary>
     void Update();
 }
@@ -24,5 +26,6 @@ public sealed class SilentAudioOutput : IAudioOutput
     public void Set(int voice, float volume, float pitch) { }
     public void Stop(int voice) { }
     public float MasterVolume { set { } }
+    public float LowPassHz { set { } }
     public void Update() { }
 }

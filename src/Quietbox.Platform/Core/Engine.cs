@@ -62,6 +62,14 @@ public sealed class Engine
     /// <summary>Keep the desktop mouse cursor inside the window while set.</summary>
     public bool CursorConfined { get; set; }
 
+    /// <summary>
+    /// Calm mode's reduced motion, the one place every scene asks: no view shake, no camera moves, no
+    /// flashing or strobing faster than about once a second, fewer and slower particles. The engine
+    /// tones down its own particles, flash eases and shake tweens while it is set; sound has its own
+    /// flag, <see cref="AudioSystem.Calm"/>. Off unless the user's settings turn it on.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
+
     public IFrameRenderer? Renderer { get; set; }
 
     /// <summary>Layers above every scene, in increasing <see cref="IScreenOverlay.Layer"/>.</summary>

@@ -214,6 +214,7 @@ public sealed class ParticleSystem : Component, IAnimated
     public void Emit(int n)
     {
         Store();
+        if (Calm) n = CalmCount(n);
         for (var i = 0; i < n && count < particles.Length; i++) Spawn(0f, Current());
     }
 
@@ -315,10 +316,11 @@ public sealed class ParticleSystem : Component, IAnimated
                 if (bt >= start && bt < end)
                 {
                     var head = end - bt + left;
-                    for (var k = 0; k < burst.Count && count < particles.Length; k++) Spawn(head, f);
+                    var burstCount = Calm ? CalmCount(burst.Count) : burst.Count;
+                    for (var k = 0; k < burstCount && count < particles.Length; k++) Spawn(head, f);
                 }
             }
-            rateCarry += rate * (double)stretch;
+            rateCarry += (Calm ? rate * CalmShare : rate) * (double)stretch;
             var n = (int)Math.Floor(rateCarry + 1e-6);
             rateCarry -= n;
             for (var k = 0; k < n; k++)
@@ -336,6 +338,13 @@ public sealed class ParticleSystem : Component, IAnimated
             if (stretch <= 0f) break;
         }
     }
+
+    /// <summary>Under reduced motion a system emits this share of its particles, at this share of their speed.</summary>
+    public const float CalmShare = 0.5f, CalmSpeed = 0.6f;
+
+    bool Calm => Engine.ReducedMotion;
+
+    static int CalmCount(int n) => n <= 0 ? 0 : (int)MathF.Ceiling(n * CalmShare);
 
     void Store()
     {
@@ -361,7 +370,7 @@ public sealed class ParticleSystem : Component, IAnimated
         p = new Particle
         {
             Position = pos,
-            Velocity = dir * startSpeed.Pick(r),
+            Velocity = dir * (startSpeed.Pick(r) * (Calm ? CalmSpeed : 1f)),
             StartSize = Math.Max(0f, startSize.Pick(r)),
             StartColor = colour,
             Rotation = startRotation.Pick(r),

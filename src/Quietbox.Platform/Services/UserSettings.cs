@@ -12,6 +12,7 @@ public sealed class UserSettings
     const string BreathPatternKey = "breathPattern";
     const string BreathToneKey = "breathTone";
     const string BreathSessionKey = "breathSessionMinutes";
+    const string CalmKey = "calm";
 
     readonly Prefs store;
 
@@ -25,6 +26,23 @@ public sealed class UserSettings
         get => store.GetInt(ShakeKey, 1) != 0;
         set => store.SetInt(ShakeKey, value ? 1 : 0);
     }
+
+    /// <summary>
+    /// Calm mode: reduced motion and softer sound. Until the user flips the switch it follows the
+    /// desktop's own reduced-motion preference (<see cref="DesktopPrefersReducedMotion"/>); once chosen,
+    /// the choice is stored and wins.
+    /// </summary>
+    public bool CalmMode
+    {
+        get => store.GetInt(CalmKey, -1) is var v && v >= 0 ? v != 0 : DesktopPrefersReducedMotion;
+        set => store.SetInt(CalmKey, value ? 1 : 0);
+    }
+
+    /// <summary>Whether the user has set calm mode themselves (else it follows the desktop).</summary>
+    public bool CalmChosen => store.GetInt(CalmKey, -1) >= 0;
+
+    /// <summary>The desktop asks for reduced motion (read once at start-up where the platform says; never stored).</summary>
+    public bool DesktopPrefersReducedMotion { get; set; }
 
     /// <summary>Master volume in [0, 1], stored in whole percent; setting it saves at once.</summary>
     public float MasterVolume
@@ -64,6 +82,12 @@ public sealed class UserSettings
     /// <summary>Writes a change that waited (the drag ended, the card closed, the app exits).</summary>
     public void SavePending() => store.SaveIfDirty();
 
-    /// <summary>Pushes the stored master volume to the engine's audio.</summary>
-    public void Apply(Engine engine) => engine.Audio.UserVolume = MasterVolume;
+    /// <summary>Pushes the stored master volume and calm mode to the engine.</summary>
+    public void Apply(Engine engine)
+    {
+        engine.Audio.UserVolume = MasterVolume;
+        var calm = CalmMode;
+        engine.ReducedMotion = calm;
+        engine.Audio.Calm = calm;
+    }
 }

@@ -123,7 +123,7 @@ public static class MenuScene
         dimButton.HighlightedColor = dimButton.PressedColor = Color.White;
 
         // The panel art is drawn for 900×1000; 0.9 of that keeps its corners round.
-        var panel = UiBuild.Image(root, "Panel", Art.Get("panel"), new Vector2(0.5f, 0.5f), new Vector2(810, 900), new Vector2(0, 40), raycast: true).SceneObject;
+        var panel = UiBuild.Image(root, "Panel", Art.Get("panel"), new Vector2(0.5f, 0.5f), new Vector2(810, 1060), new Vector2(0, 40), raycast: true).SceneObject;
         var top = new Vector2(0.5f, 1f);
         UiBuild.Label(panel, "Heading", "Settings", top, new Vector2(600, 90), new Vector2(0, -125), 60, Palette.TextDark, bold: true);
         UiBuild.FocusButton(panel, "Close", Art.Get("close_button"), new Vector2(1, 1), new Vector2(110, 110), new Vector2(-92, -96), card.Close, 4f, 51f);
@@ -137,9 +137,12 @@ public static class MenuScene
 
         UiBuild.Image(panel, "Divider", null, top, new Vector2(620, 3), new Vector2(0, -450), Palette.TextDark.WithAlpha(0.08f));
 
-        var (toggle, knob) = BuildSwitchRow(panel, "Shake the window when the toy buzzes", new Vector2(0, -560));
+        var (toggle, knob) = BuildSwitchRow(panel, "ShakeRow", "Shake the window when the toy buzzes", new Vector2(0, -560));
         card.Shake = toggle;
         card.ShakeKnob = knob;
+        var (calm, calmKnob) = BuildSwitchRow(panel, "CalmRow", "Calm mode: less motion, softer sound", new Vector2(0, -710));
+        card.Calm = calm;
+        card.CalmKnob = calmKnob;
 
         UiBuild.FocusPill(panel, "Done", "Done", "button_pill", new Vector2(0.5f, 0f), new Vector2(460, 140), new Vector2(0, 140), card.Close);
         // On the cream card a lilac glow reads better than the menu's mint.
@@ -197,9 +200,9 @@ public static class MenuScene
     }
 
     /// <summary>A whole row that toggles: its caption on the left and a rounded switch on the right.</summary>
-    static (Toggle toggle, RectTransform knob) BuildSwitchRow(SceneObject panel, string caption, Vector2 position)
+    static (Toggle toggle, RectTransform knob) BuildSwitchRow(SceneObject panel, string name, string caption, Vector2 position)
     {
-        var o = UiBuild.Rect(panel, "ShakeRow", new Vector2(0.5f, 1f), new Vector2(660, 150), position);
+        var o = UiBuild.Rect(panel, name, new Vector2(0.5f, 1f), new Vector2(660, 150), position);
         var hit = o.AddComponent<Image>();
         hit.Color = Color.Clear;
         hit.RaycastTarget = true;

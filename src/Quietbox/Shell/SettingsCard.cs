@@ -5,8 +5,8 @@ using Quietbox.Platform;
 namespace Quietbox.Shell;
 
 /// <summary>
-/// The menu's small settings card: master volume and whether the window shakes when a toy buzzes,
-/// both kept in the user's own settings. While it is up, the menu under it takes no keyboard focus.
+/// The menu's small settings card: master volume, whether the window shakes when a toy buzzes, and
+/// calm mode, all kept in the user's own settings. While it is up, the menu under it takes no keyboard focus.
 /// </summary>
 public sealed class SettingsCard : Component
 {
@@ -15,6 +15,8 @@ public sealed class SettingsCard : Component
     public Text? VolumeValue;
     public Toggle? Shake;
     public RectTransform? ShakeKnob;
+    public Toggle? Calm;
+    public RectTransform? CalmKnob;
     /// <summary>Where keyboard focus goes back to when the card closes (the settings button).</summary>
     public Selectable? ReturnFocus;
     /// <summary>The menu's own controls, kept out of arrow-key reach while the card is up.</summary>
@@ -24,7 +26,9 @@ public sealed class SettingsCard : Component
     const float KnobTravel = 66f;
     const float KnobSeconds = 0.12f;
 
-    float knobAt;
+    float knobAt, calmKnobAt;
+    Text? shakeCaption;
+    Color shakeCaptionColor;
     bool opening;
 
     public bool IsOpen => Card is { ActiveSelf: true };
@@ -42,6 +46,9 @@ public sealed class SettingsCard : Component
     {
         Volume?.OnValueChanged.AddListener(OnVolumeChanged);
         Shake?.OnValueChanged.AddListener(OnShakeChanged);
+        Calm?.OnValueChanged.AddListener(OnCalmChanged);
+        shakeCaption = Shake?.SceneObject.GetComponentInChildren<Text>(includeInactive: true);
+        if (shakeCaption is not null) shakeCaptionColor = shakeCaption.Color;
     }
 
     /// <summary>Bound to the settings button of the menu header.</summary>
@@ -53,8 +60,12 @@ public sealed class SettingsCard : Component
         Volume?.SetValueWithoutNotify(MathF.Round((s?.MasterVolume ?? 1f) * 100f));
         Shake?.SetIsOnWithoutNotify(s?.ShakeEnabled ?? true);
         ShowVolume();
+        Calm?.SetIsOnWithoutNotify(s?.CalmMode ?? false);
         knobAt = Shake is { IsOn: true } ? 1f : 0f;
-        PlaceKnob();
+        calmKnobAt = Calm is { IsOn: true } ? 1f : 0f;
+        PlaceKnob(ShakeKnob, knobAt);
+        PlaceKnob(CalmKnob, calmKnobAt);
+        ShowShakeHeld();
         var es = Engine.Ui.EventSystem;
         var byKeyboard = es is { FocusVisible: true };
         foreach (var b in Behind) b.Navigation = NavigationMode.None;
@@ -94,6 +105,22 @@ public sealed class SettingsCard : Component
         if (Settings is { } s) s.ShakeEnabled = on;
     }
 
+    public void OnCalmChanged(bool on)
+    {
+        if (Settings is not { } s) return;
+        s.CalmMode = on;
+        s.Apply(Engine);
+        ShowShakeHeld();
+    }
+
+    // Calm mode keeps the window still whatever the shake switch says; its caption fades to show so.
+    void ShowShakeHeld()
+    {
+        if (shakeCaption is null) return;
+        var calm = Calm is { IsOn: true };
+        shakeCaption.Color = calm ? shakeCaptionColor.WithAlpha(shakeCaptionColor.a * 0.45f) : shakeCaptionColor;
+    }
+
     void ShowVolume()
     {
         if (VolumeValue is null || Volume is null) return;
@@ -116,21 +143,28 @@ public sealed class SettingsCard : Component
     {
         // A change from the keys is saved in its frame, a drag's when the pointer lets go.
         if (!Input.PointerHeldAnywhere && Settings is { Store.IsDirty: true } settings) settings.SavePending();
-        if (!IsOpen || Shake is null) return;
-        var want = Shake.IsOn ? 1f : 0f;
-        if (knobAt == want) return;
+        if (!IsOpen) return;
+        if (Shake is not null) Glide(Shake, ShakeKnob, ref knobAt);
+        if (Calm is not null) Glide(Calm, CalmKnob, ref calmKnobAt);
+    }
+
+    void Glide(Toggle toggle, RectTransform? knob, ref float at)
+    {
+        var want = toggle.IsOn ? 1f : 0f;
+        if (at == want) return;
+        // Calm mode's own switch moves too: a short glide is motion, not flicker.
         var step = Time.UnscaledDeltaTime / KnobSeconds;
-        knobAt = want > knobAt ? MathF.Min(want, knobAt + step) : MathF.Max(want, knobAt - step);
-        PlaceKnob();
+        at = want > at ? MathF.Min(want, at + step) : MathF.Max(want, at - step);
+        PlaceKnob(knob, at);
     }
 
     protected override void OnDestroy() => Settings?.SavePending();
 
-    void PlaceKnob()
+    static void PlaceKnob(RectTransform? knob, float at)
     {
-        if (ShakeKnob is null) return;
+        if (knob is null) return;
         // Ease in and out so the knob settles softly.
-        var t = knobAt * knobAt * (3f - 2f * knobAt);
-        ShakeKnob.AnchoredPosition = new Vector2((t - 0.5f) * KnobTravel, 0f);
+        var t = at * at * (3f - 2f * at);
+        knob.AnchoredPosition = new Vector2((t - 0.5f) * KnobTravel, 0f);
     }
 }

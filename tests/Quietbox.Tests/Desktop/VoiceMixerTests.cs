@@ -60,4 +60,33 @@ public class VoiceMixerTests
         m.Mix(after);
         Assert.True(after.Max() > 0.2f);   // halfway down, not cut
     }
+
+    [Fact]
+    public void CalmModesLowPassKeepsTheBassRollsOffTheHighsAndSwitchesWithoutAStep()
+    {
+        var m = new VoiceMixer();
+        // A loud 10 kHz tone on a steady level: the tone is the hiss, the level the body of the sound.
+        const int n = 44100 / 10;
+        var tone = Enumerable.Range(0, n).Select(i => 0.3f + 0.3f * MathF.Sin(2f * MathF.PI * 10000f * i / VoiceMixer.SampleRate)).ToArray();
+        m.Start(tone, VoiceMixer.SampleRate, 1f, 1f, loop: true);
+        var buf = new float[4096];
+        m.Mix(buf);
+        var plain = buf[2048..].Max() - buf[2048..].Min();
+        var lastPlain = buf[^1];
+
+        m.LowPassHz = 2400f;
+        m.Mix(buf);
+        // The first filtered sample follows on from the last plain one.
+        Assert.InRange(MathF.Abs(buf[0] - lastPlain), 0f, 0.3f);
+        var filtered = buf[2048..].Max() - buf[2048..].Min();
+        var mean = buf[2048..].Average();
+        Assert.Equal(0.3f, mean, 2);
+        // A one-pole at 2.4 kHz takes a 10 kHz tone down by about 12 dB.
+        Assert.InRange(20f * MathF.Log10(filtered / plain), -16f, -9f);
+
+        m.LowPassHz = 0f;
+        m.Mix(buf);
+        Assert.Equal(plain, buf[2048..].Max() - buf[2048..].Min(), 3);
+        Assert.Equal(0f, new VoiceMixer { LowPassHz = float.NaN }.LowPassHz);
+    }
 }

@@ -5,7 +5,8 @@ namespace Quietbox.Toys.BalloonPump;
 
 /// <summary>
 /// What the eye gets of a burst: when the balloon goes from full to small in one step, a puff of
-/// shreds flashes where it was and fades out as it spreads.
+/// shreds flashes where it was and fades out as it spreads. In calm mode it swells in and out
+/// softly, at half strength and twice the length, so nothing flashes.
 /// </summary>
 public sealed class PopBurst : Component
 {
@@ -15,8 +16,15 @@ public sealed class PopBurst : Component
     public float balloonHeight = 900f;
     public float pivotY = 0.25f;
 
-    const float Seconds = 0.4f;
-    float age = Seconds;
+    const float Seconds = 0.4f, CalmSeconds = 0.8f;
+    /// <summary>Calm mode's peak opacity of the puff (the flash starts at full).</summary>
+    public const float CalmPeak = 0.45f;
+    float age = CalmSeconds;
+    float seconds = Seconds;
+    bool calm;
+
+    /// <summary>The puff's opacity now (0 when none shows).</summary>
+    public float Opacity => burst?.Color.a ?? 0f;
     float lastScale, lastY;
 
     protected override void OnStart()
@@ -37,13 +45,17 @@ public sealed class PopBurst : Component
             var aboveY = (0.5f - pivotY) * balloonHeight * lastScale;
             burst.Transform.LocalPosition = new Vector3(parent.X + balloon.LocalPosition.X, parent.Y + lastY + aboveY, 0f);
             age = 0f;
+            calm = Engine.ReducedMotion;
+            seconds = calm ? CalmSeconds : Seconds;
         }
         lastScale = scale;
         lastY = balloon.LocalPosition.Y;
-        if (age >= Seconds) return;
-        age = Math.Min(Seconds, age + Time.DeltaTime);
-        var t = age / Seconds;
-        burst.Transform.LocalScale = new Vector3(0.9f + 0.6f * t, 0.9f + 0.6f * t, 1f);
-        burst.Color = burst.Color.WithAlpha(t >= 1f ? 0f : (1f - t) * (1f - t));
+        if (age >= seconds) return;
+        age = Math.Min(seconds, age + Time.DeltaTime);
+        var t = age / seconds;
+        var grow = calm ? 0.3f : 0.6f;
+        burst.Transform.LocalScale = new Vector3(0.9f + grow * t, 0.9f + grow * t, 1f);
+        var a = calm ? CalmPeak * MathF.Sin(MathF.PI * t) : (1f - t) * (1f - t);
+        burst.Color = burst.Color.WithAlpha(t >= 1f ? 0f : a);
     }
 }

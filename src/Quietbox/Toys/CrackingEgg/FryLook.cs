@@ -17,6 +17,12 @@ public sealed class FryLook : Component
     public float panY = -882f;
 
     const float SpreadSeconds = 0.35f;
+    /// <summary>How fast the bubbles wink in calm mode, against their own pace.</summary>
+    public const float CalmPace = 0.5f;
+    /// <summary>Calm mode's fastest change of a bubble's opacity, per second.</summary>
+    public const float CalmFadePerSecond = 2f;
+
+    static float Toward(float from, float to, float most) => to > from ? MathF.Min(to, from + most) : MathF.Max(to, from - most);
     float spread;
     float fryTime;
 
@@ -28,7 +34,7 @@ public sealed class FryLook : Component
         var inPan = yolk.LocalPosition.Y <= panY;
         spread = inPan ? Math.Min(1f, spread + Time.DeltaTime / SpreadSeconds) : 0f;
         var sizzling = inPan && frying is not null && frying.IsPlaying;
-        fryTime = sizzling ? fryTime + Time.DeltaTime : 0f;
+        fryTime = sizzling ? fryTime + Time.DeltaTime * (Engine.ReducedMotion ? CalmPace : 1f) : 0f;
         Show();
     }
 
@@ -53,6 +59,8 @@ public sealed class FryLook : Component
                 var s = MathF.Sin(phase);
                 a = s > 0f ? s * s * (0.9f - 0.4f * Math.Min(1f, fryTime / 4.5f)) : 0f;
             }
+            // Calm mode: no bubble comes or goes faster than a soft fade.
+            if (Engine.ReducedMotion) a = Toward(b.Color.a, a, CalmFadePerSecond * Time.DeltaTime);
             b.Color = b.Color.WithAlpha(a);
         }
     }

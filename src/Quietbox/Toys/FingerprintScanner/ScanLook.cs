@@ -11,6 +11,10 @@ public sealed class ScanLook : Component
 
     public const string Ready = "Hold your finger on the pad";
     public const string Busy = "Scanning… keep still";
+    /// <summary>Angular rate of the glow's breathing, in radians a second, and calm mode's.</summary>
+    public const float Rate = 7f, CalmRate = 3f;
+    /// <summary>Calm mode's fastest change of the glow's opacity, per second.</summary>
+    public const float CalmGlidePerSecond = 0.8f;
 
     protected override void OnLateFrame()
     {
@@ -20,7 +24,16 @@ public sealed class ScanLook : Component
         if (caption is not null && !ReferenceEquals(caption.Value, text)) caption.Value = text;
         if (glow is not null)
         {
-            var a = scanning ? 0.8f + 0.2f * MathF.Sin((float)Time.TimeSinceStartPrecise * 7f) : 0.45f;
+            // About 1.1 breaths a second; calm mode keeps it under one.
+            var rate = Engine.ReducedMotion ? CalmRate : Rate;
+            var a = scanning ? 0.8f + 0.2f * MathF.Sin((float)Time.TimeSinceStartPrecise * rate) : 0.45f;
+            // Calm mode also glides between ready and scanning rather than stepping.
+            if (Engine.ReducedMotion)
+            {
+                var was = glow.Color.a;
+                var most = CalmGlidePerSecond * Time.DeltaTime;
+                a = a > was ? MathF.Min(a, was + most) : MathF.Max(a, was - most);
+            }
             glow.Color = Color.White.WithAlpha(a);
         }
     }

@@ -58,6 +58,18 @@ public static class LightSwitchScene
         darkSprite.SortingOrder = 100;
         // The banner darkens with the room.
         dark.AddComponent<SceneShade>();
+        // Calm mode dims the room through this copy, over a short glide.
+        var fadeObj = s.Create("DarkCalm");
+        fadeObj.Transform.Position = new Vector3(0, 0, -1f);
+        var fadeSprite = fadeObj.AddComponent<SpriteRenderer>();
+        fadeSprite.Sprite = darkSprite.Sprite;
+        fadeSprite.SortingOrder = 100;
+        fadeSprite.Color = Color.White.WithAlpha(0f);
+        fadeSprite.Enabled = false;
+        var fade = fadeObj.AddComponent<DarkFade>();
+        fade.dark = dark;
+        fade.darkSprite = darkSprite;
+        fade.fadeSprite = fadeSprite;
 
         var sounds = s.Create("Sounds");
         var off = sounds.AddComponent<AudioSource>();

@@ -49,7 +49,8 @@ public sealed class BubbleFloat : Component
 
         if (film is not null)
         {
-            var w = 0.028f * MathF.Sin(wobblePhase + 7.5f * age);
+            // About 1.2 wobbles a second; calm mode keeps it under one.
+            var w = 0.028f * MathF.Sin(wobblePhase + (Engine.ReducedMotion ? 4f : 7.5f) * age);
             film.LocalScale = new Vector3(1f + w, 1f - w, 1f);
             turn = (turn + 14f * dt) % 360f;
             film.LocalEulerAngles = new Vector3(0f, 0f, turn);

@@ -24,8 +24,10 @@ public sealed class VibrationFeedback : Component
     protected override void OnStart()
     {
         if (hint is null) return;
-        var shake = Engine.Services.Get<UserSettings>()?.ShakeEnabled ?? true;
-        hint.Value = shake ? "Each tap gives one short buzz: listen, and watch the window shiver."
+        var settings = Engine.Services.Get<UserSettings>();
+        var shake = settings?.ShakeEnabled ?? true;
+        hint.Value = settings is { CalmMode: true } ? "Each tap gives one short buzz. Calm mode keeps the window still."
+                   : shake ? "Each tap gives one short buzz: listen, and watch the window shiver."
                            : "Each tap gives one short buzz. The window shake is off in the menu's settings.";
     }
 
