@@ -1,5 +1,8 @@
 using Quietbox.Platform;
 using Quietbox.Shell;
+using Quietbox.Slime;
+using Quietbox.Toys.ChalkBoard;
+using Quietbox.Toys.PopIt;
 using Xunit;
 
 namespace Quietbox.Tests.Shell;
@@ -94,5 +97,47 @@ public class GamepadPlayTests
         e.Frames(1);
         Assert.False(card.IsOpen);
         Assert.Equal(1, e.SceneIndex());
+    }
+
+    // Which slime, brush or board is in hand.
+    static int Chosen(Engine e, int scene)
+    {
+        switch (scene)
+        {
+            case 18:
+                return e.Scene!.FindObjectOfType<SlimeManager>()!.Current;
+            case 21:
+            {
+                var d = e.Scene!.FindObjectOfType<DrawScript>()!;
+                Template?[] tray = [d.brushWhite, d.brushRainbow, d.brushRed, d.brushYellow, d.brushPink, d.brushBlue, d.brushGreen, d.brushEraser];
+                return Array.IndexOf(tray, d.currentBrush);
+            }
+            default:
+            {
+                var p = e.Obj("PopItController").GetComponent<PopItScriptPop>()!;
+                SceneObject?[] boards = [p.SqaurePopIt, p.CirclePopIt, p.characterPopIt];
+                return Array.FindIndex(boards, b => b!.ActiveSelf);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(18, 9)]  // slimes
+    [InlineData(21, 8)]  // brushes
+    [InlineData(17, 3)]  // pop-it boards
+    public void ShoulderButtonsStepThroughWhatTheToyOffers(int scene, int count)
+    {
+        var (e, _) = ShellKit.App();
+        e.Boot(scene);
+        e.Frames(3);
+        Assert.Equal(0, Chosen(e, scene));
+        e.Press(GamepadButton.RightShoulder);
+        Assert.Equal(1, Chosen(e, scene));
+        // Back past the first wraps round to the last.
+        e.Press(GamepadButton.LeftShoulder);
+        e.Press(GamepadButton.LeftShoulder);
+        Assert.Equal(count - 1, Chosen(e, scene));
+        e.Press(GamepadButton.RightShoulder);
+        Assert.Equal(0, Chosen(e, scene));
     }
 }
