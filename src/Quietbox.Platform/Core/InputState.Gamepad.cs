@@ -9,7 +9,8 @@ namespace Quietbox.Platform;
 /// the focus like the arrow keys (in a scene that asks for it, see <see cref="Scene.StickMovesFocus"/>,
 /// and while a modal card is up) or moves a soft pointer that A presses; the soft pointer is the
 /// mouse for everyone else (the primary pointer and touch 0), so every scene played by pointing gets
-/// it without code of its own. It shows from the stick's first push and hides when the mouse moves.
+/// it without code of its own. It shows from the stick's first push and hides when the mouse moves
+/// (or the D-pad steps the focus, so that A presses what has the focus).
 /// </summary>
 public sealed partial class InputState
 {
@@ -134,6 +135,11 @@ public sealed partial class InputState
             mousePos = p;
             if (mouseHeld) SetTouch(0, TouchPhase.Moved, p, fromMouse: true);
         }
+
+        // A D-pad step hands A back to the focus it moves.
+        if (SoftPointerShown && !softPressing && !focusMode && travel <= StickDeadZone
+            && (padDown[(int)GamepadButton.DpadUp] || padDown[(int)GamepadButton.DpadDown] || padDown[(int)GamepadButton.DpadLeft] || padDown[(int)GamepadButton.DpadRight]))
+            SoftPointerShown = false;
 
         var a = (int)GamepadButton.A;
         if (padDown[a]) aIsPointer = SoftPointerShown;

@@ -66,6 +66,17 @@ public class GamepadTests
         e.Frames(1);
         Assert.True(e.Input.GetKeyDown(Key.Enter));
         Assert.Equal(1, target.Downs);
+        e.Input.PushGamepadButton(GamepadButton.A, false);
+
+        // A D-pad step hides it too, and A presses the focus.
+        e.SteerTo(new Vector2(540, 960));
+        Assert.True(e.Input.SoftPointerShown);
+        e.Press(GamepadButton.DpadDown);
+        Assert.False(e.Input.SoftPointerShown);
+        e.Input.PushGamepadButton(GamepadButton.A, true);
+        e.Frames(1);
+        Assert.True(e.Input.GetKeyDown(Key.Space));
+        Assert.Equal(1, target.Downs);
     }
 
     public static TheoryData<GamepadButton, Key[]> Aliases() => new()
