@@ -150,4 +150,35 @@ public class GamepadTests
         Assert.True(e.Input.GetGamepadButtonUp(GamepadButton.RightShoulder));
         Assert.Equal(0f, e.Input.GetGamepadAxis(GamepadAxis.LeftY));
     }
+
+    [Fact]
+    public void OnAModalCardTheStickMovesTheFocusAPressesAndBCancels()
+    {
+        var e = TestKit.Fixture(s => s.Create("EventSystem").AddComponent<EventSystem>());
+        var card = Quietbox.Shell.UiBuild.Canvas(e.Scenes.Persistent, "Card", 200);
+        var canvas = card.GetComponent<Canvas>()!;
+        canvas.Modal = true;
+        var cancels = 0;
+        canvas.OnCancel.AddListener(() => cancels++);
+        Quietbox.Shell.UiBuild.Fill(card, "Dim", null, Color.Black.WithAlpha(0.5f), raycast: true);
+        var clicks = new int[2];
+        var left = Quietbox.Shell.UiBuild.Button(card, "Left", null, new Vector2(0.5f, 0.5f), new Vector2(200, 120), new Vector2(-200, 0), () => clicks[0]++);
+        var right = Quietbox.Shell.UiBuild.Button(card, "Right", null, new Vector2(0.5f, 0.5f), new Vector2(200, 120), new Vector2(200, 0), () => clicks[1]++);
+        e.Frames(2);
+
+        e.Input.PushGamepadAxis(GamepadAxis.LeftX, 0.9f);
+        e.Frames(1);
+        Assert.False(e.Input.SoftPointerShown);
+        Assert.Equal(left.SceneObject, e.Ui.CurrentSelected); // the first step lands on the first control
+        e.Input.PushGamepadAxis(GamepadAxis.LeftX, 0f);
+        e.Frames(1);
+        e.Input.PushGamepadAxis(GamepadAxis.LeftX, 0.9f);
+        e.Frames(1);
+        Assert.Equal(right.SceneObject, e.Ui.CurrentSelected);
+        e.Input.PushGamepadAxis(GamepadAxis.LeftX, 0f);
+        e.Press(GamepadButton.A);
+        Assert.Equal([0, 1], clicks);
+        e.Press(GamepadButton.B);
+        Assert.Equal(1, cancels);
+    }
 }
