@@ -11,9 +11,9 @@ namespace Quietbox.Platform;
 /// stays complete, and the interface follows every finger on its own. While a modal canvas is up
 /// the key queries are the interface's too.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
-    enum RawKind : byte { MouseDown, MouseMove, MouseUp, Touch, Key, Wheel }
+    enum RawKind : byte { MouseDown, MouseMove, MouseUp, Touch, Key, Wheel, PadButton, PadAxis }
 
     readonly record struct Raw(RawKind Kind, Vector2 Pos, int Id, TouchPhase Phase, Key Key, bool Down);
 
@@ -98,6 +98,7 @@ public sealed class InputState
                 }
             }
         }
+        ReleasePad();
         if (held) PushMouseUp(at);
         foreach (var (id, pos) in heldFingers) PushTouch(id, TouchPhase.Canceled, pos);
         for (var k = 1; k < KeyCount; k++) if (keyAtEnd[k]) PushKey((Key)k, false);
@@ -112,6 +113,7 @@ public sealed class InputState
         WheelDelta = 0f;
         Array.Clear(keyDown);
         Array.Clear(keyUp);
+        BeginPadFrame();
         for (var i = touches.Count - 1; i >= 0; i--)
         {
             var t = touches[i];
@@ -138,11 +140,13 @@ public sealed class InputState
             switch (e.Kind)
             {
                 case RawKind.MouseDown:
+                    MouseTakesOver();
                     mousePos = e.Pos;
                     if (!mouseHeld) { mouseHeld = true; mouseDownFrame = true; }
                     SetTouch(0, TouchPhase.Began, e.Pos, fromMouse: true);
                     break;
                 case RawKind.MouseMove:
+                    if (e.Pos != mousePos) MouseTakesOver();
                     mousePos = e.Pos;
                     if (mouseHeld) SetTouch(0, TouchPhase.Moved, e.Pos, fromMouse: true);
                     break;
@@ -163,9 +167,13 @@ public sealed class InputState
                 case RawKind.Wheel:
                     WheelDelta += e.Pos.X;
                     break;
+                case RawKind.PadButton or RawKind.PadAxis:
+                    FoldPad(e);
+                    break;
             }
         }
         queue.Clear();
+        EndPadFrame(engine);
         if (carry.Count > MaxBacklog) TrimBacklog(engine);
         else if (carry.Count == 0) floodLogged = false;
         firstRealTouch = -1;
@@ -214,6 +222,7 @@ public sealed class InputState
         }
         foreach (var id in tailTouchIds) AddTouchEnd(id, keep);
         AddKeyEnds(keep);
+        AddPadEnds(keep);
         if (wheel != 0f) tail.Add(new Raw(RawKind.Wheel, new Vector2(wheel, 0), 0, default, default, false));
 
         var dropped = carry.Count - keep - tail.Count;
@@ -274,6 +283,7 @@ public sealed class InputState
     bool ReleasesAFreshPress(Raw e)
     {
         if (e.Kind == RawKind.MouseUp) return mouseDownFrame;
+        if (e.Kind == RawKind.PadButton) return !e.Down && (uint)e.Id < PadButtonCount && padDown[e.Id];
         if (e.Kind != RawKind.Touch || e.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return false;
         foreach (var t in touches)
             if (t.Id == e.Id && !t.FromMouse) return t.Phase == TouchPhase.Began && t.TouchedThisFrame;
@@ -377,8 +387,9 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => !keysHeldForUi && RawKeyDown(key);
     /// <summary>A key is held (not while a modal card is up).</summary>
     public bool GetKey(Key key) => !keysHeldForUi && RawKey(key);
-    public bool GetKeyUp(Key key) => (uint)key < KeyCount && keyUp[(int)key];
+    public bool GetKeyUp(Key key) => (uint)key < KeyCount && keyUp[(int)key] || PadAsKey(key, PadPhase.Up);
 
-    internal bool RawKeyDown(Key key) => (uint)key < KeyCount && keyDown[(int)key];
-    internal bool RawKey(Key key) => (uint)key < KeyCount && keyHeld[(int)key];
+    // The pad answers the key queries as the keys it stands for (see InputState.Gamepad.cs).
+    internal bool RawKeyDown(Key key) => (uint)key < KeyCount && keyDown[(int)key] || PadAsKey(key, PadPhase.Down);
+    internal bool RawKey(Key key) => (uint)key < KeyCount && keyHeld[(int)key] || PadAsKey(key, PadPhase.Held);
 }

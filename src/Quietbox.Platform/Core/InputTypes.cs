@@ -22,3 +22,14 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     LeftShift, RightShift, LeftControl, RightControl, Minus, Equal, Home, End, PageUp, PageDown,
 }
+
+/// <summary>Gamepad buttons the app reads, by position on an ordinary pad (A the bottom face button);
+/// replay names are these names, case-insensitive.</summary>
+public enum GamepadButton
+{
+    None,
+    A, B, X, Y, Start, Back, DpadUp, DpadDown, DpadLeft, DpadRight, LeftShoulder, RightShoulder,
+}
+
+/// <summary>Gamepad sticks, each axis from -1 to 1: X positive right, Y positive down (as the pad reports it).</summary>
+public enum GamepadAxis { LeftX, LeftY, RightX, RightY }

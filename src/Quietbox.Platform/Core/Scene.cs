@@ -24,6 +24,10 @@ public sealed class Scene
     /// <summary>This is <see cref="SceneManager.Persistent"/>.</summary>
     public bool IsPersistent { get; internal init; }
 
+    /// <summary>The gamepad's left stick moves the focus like the arrow keys here (a menu of
+    /// buttons); otherwise it moves the soft pointer (see <see cref="InputState.SoftPointerShown"/>).</summary>
+    public bool StickMovesFocus { get; set; }
+
     /// <summary>Root objects in hierarchy order.</summary>
     public IReadOnlyList<SceneObject> Roots => roots;
 

@@ -2,13 +2,15 @@ using System.Globalization;
 
 namespace Quietbox.Platform;
 
-public enum ReplayKind { Down, Move, Up, Touch, Key, Wheel }
+public enum ReplayKind { Down, Move, Up, Touch, Key, Wheel, GamepadButton, GamepadAxis }
 
 /// <summary>
 /// One line of a replay. X and Y are reference-canvas units, origin top-left, y down. A wheel event
 /// keeps its turn in Y: reference units, positive away from the user, as <see cref="InputState.WheelDelta"/>.
+/// A gamepad button uses <see cref="KeyDown"/> for down or up; a gamepad axis keeps its value (-1 to 1) in X.
 /// </summary>
-public readonly record struct ReplayEvent(int Frame, ReplayKind Kind, float X, float Y, int TouchId = 0, TouchPhase Phase = TouchPhase.Began, Key Key = Key.None, bool KeyDown = false)
+public readonly record struct ReplayEvent(int Frame, ReplayKind Kind, float X, float Y, int TouchId = 0, TouchPhase Phase = TouchPhase.Began, Key Key = Key.None, bool KeyDown = false,
+    GamepadButton Button = GamepadButton.None, GamepadAxis Axis = GamepadAxis.LeftX)
 {
     public string Format() => Kind switch
     {
@@ -17,6 +19,8 @@ public readonly record struct ReplayEvent(int Frame, ReplayKind Kind, float X, f
         ReplayKind.Up => string.Create(CultureInfo.InvariantCulture, $"{Frame} up {X:0.##} {Y:0.##}"),
         ReplayKind.Touch => string.Create(CultureInfo.InvariantCulture, $"{Frame} touch {TouchId} {Phase.ToString().ToLowerInvariant()} {X:0.##} {Y:0.##}"),
         ReplayKind.Wheel => string.Create(CultureInfo.InvariantCulture, $"{Frame} wheel {Y:0.##}"),
+        ReplayKind.GamepadButton => string.Create(CultureInfo.InvariantCulture, $"{Frame} gamepad {Button} {(KeyDown ? "down" : "up")}"),
+        ReplayKind.GamepadAxis => string.Create(CultureInfo.InvariantCulture, $"{Frame} gamepad axis {Axis} {X:0.###}"),
         _ => string.Create(CultureInfo.InvariantCulture, $"{Frame} key {Key} {(KeyDown ? "down" : "up")}"),
     };
 }
@@ -31,7 +35,8 @@ public sealed class ReplayFormatException(string file, int line, string message)
 
 /// <summary>
 /// The replay format: one event a line, "FRAME down X Y", "FRAME move X Y", "FRAME up X Y",
-/// "FRAME touch ID began|moved|stationary|ended X Y", "FRAME key NAME down|up", "FRAME wheel DY";
+/// "FRAME touch ID began|moved|stationary|ended X Y", "FRAME key NAME down|up", "FRAME wheel DY",
+/// "FRAME gamepad BUTTON down|up", "FRAME gamepad axis NAME VALUE" (VALUE from -1 to 1, Y down);
 /// "#" starts a comment.
 /// </summary>
 public static class Replay
@@ -93,7 +98,7 @@ public static class Replay
             if (frame < lastFrame)
                 throw new ReplayFormatException(fileName, n, $"expected frames in increasing order, found {frame} after {lastFrame}");
             lastFrame = frame;
-            if (parts.Length < 2) throw new ReplayFormatException(fileName, n, "expected an event after the frame number: down, move, up, touch, key or wheel");
+            if (parts.Length < 2) throw new ReplayFormatException(fileName, n, "expected an event after the frame number: down, move, up, touch, key, wheel or gamepad");
             switch (parts[1])
             {
                 case "down" or "move" or "up":
@@ -144,12 +149,43 @@ public static class Replay
                     result.Add(new ReplayEvent(frame, ReplayKind.Wheel, 0, dy));
                     break;
                 }
+                case "gamepad":
+                    result.Add(Gamepad(parts, frame, fileName, n));
+                    break;
                 default:
-                    throw new ReplayFormatException(fileName, n, $"expected down, move, up, touch, key or wheel, found '{Q(parts[1])}'");
+                    throw new ReplayFormatException(fileName, n, $"expected down, move, up, touch, key, wheel or gamepad, found '{Q(parts[1])}'");
             }
         }
         return result;
     }
+
+    static ReplayEvent Gamepad(string[] parts, int frame, string fileName, int n)
+    {
+        if (parts.Length >= 3 && parts[2].Equals("axis", StringComparison.OrdinalIgnoreCase))
+        {
+            Expect(parts, 5, fileName, n, "'gamepad axis' takes an axis name and a value from -1 to 1: FRAME gamepad axis LeftX|LeftY|RightX|RightY VALUE");
+            if (!NamedEnum<GamepadAxis>(parts[3], out var axis))
+                throw new ReplayFormatException(fileName, n, $"expected an axis name LeftX, LeftY, RightX or RightY, found '{Q(parts[3])}'");
+            if (!float.TryParse(parts[4], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v < -1f || v > 1f)
+                throw new ReplayFormatException(fileName, n, $"expected an axis value from -1 to 1, found '{Q(parts[4])}'");
+            return new ReplayEvent(frame, ReplayKind.GamepadAxis, v, 0, Axis: axis);
+        }
+        Expect(parts, 4, fileName, n, "'gamepad' takes a button name and down or up (FRAME gamepad BUTTON down|up), or an axis (FRAME gamepad axis NAME VALUE)");
+        if (!NamedEnum<GamepadButton>(parts[2], out var button) || button == GamepadButton.None)
+            throw new ReplayFormatException(fileName, n, $"expected a gamepad button such as A, B, X, Y, Start, Back, DpadUp or LeftShoulder, found '{Q(parts[2])}'");
+        var down = parts[3] switch
+        {
+            "down" => true,
+            "up" => false,
+            _ => throw new ReplayFormatException(fileName, n, $"expected 'down' or 'up' after the button name, found '{Q(parts[3])}'"),
+        };
+        return new ReplayEvent(frame, ReplayKind.GamepadButton, 0, 0, KeyDown: down, Button: button);
+    }
+
+    // A name, not a number or a list of flags, that is one of the enum's members.
+    static bool NamedEnum<T>(string token, out T value) where T : struct, Enum =>
+        Enum.TryParse(token, ignoreCase: true, out value) && Enum.IsDefined(value)
+        && !int.TryParse(token, out _) && !token.Contains(',', StringComparison.Ordinal);
 
     static void Expect(string[] parts, int count, string file, int line, string usage)
     {
@@ -176,6 +212,8 @@ public static class Replay
             case ReplayKind.Touch: engine.Input.PushTouch(e.TouchId, e.Phase, screen); break;
             case ReplayKind.Key: engine.Input.PushKey(e.Key, e.KeyDown); break;
             case ReplayKind.Wheel: engine.Input.PushWheel(e.Y * engine.Screen.CanvasScale); break;
+            case ReplayKind.GamepadButton: engine.Input.PushGamepadButton(e.Button, e.KeyDown); break;
+            case ReplayKind.GamepadAxis: engine.Input.PushGamepadAxis(e.Axis, e.X); break;
         }
     }
 }

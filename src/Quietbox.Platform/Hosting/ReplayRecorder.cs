@@ -5,7 +5,9 @@ namespace Quietbox.Platform;
 /// <summary>Sees every input event a host pushes (screen pixels), to write a replay of a live session.</summary>
 public interface IInputRecorder
 {
-    /// <summary>One pushed event; for a wheel, <paramref name="screen"/> is (0, the turn in screen pixels).</summary>
+    /// <summary>One pushed event; for a wheel, <paramref name="screen"/> is (0, the turn in screen pixels);
+    /// for a gamepad button <paramref name="touchId"/> is the <see cref="GamepadButton"/> and <paramref name="keyDown"/> its state,
+    /// for a gamepad axis <paramref name="touchId"/> is the <see cref="GamepadAxis"/> and <paramref name="screen"/> is (value, 0).</summary>
     void Record(ReplayKind kind, Vector2 screen, int touchId, TouchPhase phase, Key key, bool keyDown);
 }
 
@@ -30,7 +32,7 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
         this.engine = engine;
         this.writer = writer;
         if (writer is LineFile lf) lf.Failed = Fail;
-        Write("# Quietbox replay: FRAME down|move|up X Y, FRAME touch ID PHASE X Y, FRAME key NAME down|up, FRAME wheel DY");
+        Write("# Quietbox replay: FRAME down|move|up X Y, FRAME touch ID PHASE X Y, FRAME key NAME down|up, FRAME wheel DY, FRAME gamepad BUTTON down|up, FRAME gamepad axis NAME VALUE");
     }
 
     void Write(string line)
@@ -49,11 +51,19 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
 
     public void Record(ReplayKind kind, Vector2 screen, int touchId, TouchPhase phase, Key key, bool keyDown)
     {
+        // Events pushed now are folded in by the next frame, whose index is the current frame count.
+        var frame = engine.Time.FrameCount;
+        if (kind is ReplayKind.GamepadButton or ReplayKind.GamepadAxis)
+        {
+            Write((kind == ReplayKind.GamepadButton
+                ? new ReplayEvent(frame, kind, 0, 0, KeyDown: keyDown, Button: (GamepadButton)touchId)
+                : new ReplayEvent(frame, kind, screen.X, 0, Axis: (GamepadAxis)touchId)).Format());
+            return;
+        }
         var r = kind == ReplayKind.Wheel
             ? new Vector2(0f, screen.Y / engine.Screen.CanvasScale)
             : engine.Screen.ToReferenceTopLeft(screen);
-        // Events pushed now are folded in by the next frame, whose index is the current frame count.
-        var e = new ReplayEvent(engine.Time.FrameCount, kind, r.X, r.Y, touchId, phase, key, keyDown);
+        var e = new ReplayEvent(frame, kind, r.X, r.Y, touchId, phase, key, keyDown);
         Write(e.Format());
     }
 

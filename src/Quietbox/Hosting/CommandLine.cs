@@ -28,9 +28,10 @@ public sealed class CommandLine
           --help                 show this help
 
         Replay lines: "FRAME down X Y", "FRAME move X Y", "FRAME up X Y",
-        "FRAME touch ID began|moved|stationary|ended X Y", "FRAME key NAME down|up", "FRAME wheel DY";
+        "FRAME touch ID began|moved|stationary|ended X Y", "FRAME key NAME down|up", "FRAME wheel DY",
+        "FRAME gamepad BUTTON down|up", "FRAME gamepad axis LeftX|LeftY|RightX|RightY VALUE";
         X and Y in the 1080x1920 reference canvas, origin top-left; DY in the same units, positive
-        away from the user; '#' starts a comment.
+        away from the user; an axis VALUE from -1 to 1, Y positive down; '#' starts a comment.
         """;
 
     public bool Headless { get; private set; }

@@ -15,6 +15,8 @@ public static class MenuScene
     public static void Build(Scene s)
     {
         ToyScene.CameraAndEvents(s);
+        // The menu is a grid of tiles: the stick walks them like the arrow keys.
+        s.StickMovesFocus = true;
         // Long loops take a moment to make: start them now, off the main thread.
         Toys.Breath.BreathScene.Warm();
         Toys.Soundscape.SoundscapeScene.Warm();

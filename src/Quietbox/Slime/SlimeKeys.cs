@@ -4,7 +4,7 @@ using Quietbox.Shell;
 namespace Quietbox.Slime;
 
 /// <summary>
-/// The playground from the keyboard and the wheel: Left and Right choose the slime, 1 to 3 the
+/// The playground from the keyboard, the wheel and a gamepad: Left and Right (or the shoulder buttons) choose the slime, 1 to 3 the
 /// page, F the controls' layout, R a fresh sheet of bubble wrap; Esc closes the in-scene menu before it can go home. The wheel
 /// scrolls the slime row wherever the pointer is.
 /// </summary>
@@ -34,7 +34,8 @@ public sealed class SlimeKeys : Component
         if (manager is { slimes.Length: > 0 } m)
         {
             var n = m.slimes.Length;
-            var step = Input.GetKeyDown(Key.Right) ? 1 : Input.GetKeyDown(Key.Left) ? -1 : 0;
+            var step = Input.GetKeyDown(Key.Right) || Input.GetGamepadButtonDown(GamepadButton.RightShoulder) ? 1
+                : Input.GetKeyDown(Key.Left) || Input.GetGamepadButtonDown(GamepadButton.LeftShoulder) ? -1 : 0;
             if (step != 0)
             {
                 var next = ((m.Current + step) % n + n) % n;

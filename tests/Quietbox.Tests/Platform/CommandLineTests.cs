@@ -19,6 +19,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("3 key escape down", ReplayKind.Key)]
     [InlineData("4 wheel -90", ReplayKind.Wheel)]
     [InlineData("4 wheel 12.5 # a touchpad's small turn", ReplayKind.Wheel)]
+    [InlineData("6 gamepad A down", ReplayKind.GamepadButton)]
+    [InlineData("6 gamepad dpadleft up", ReplayKind.GamepadButton)]
+    [InlineData("6 gamepad RightShoulder down", ReplayKind.GamepadButton)]
+    [InlineData("7 gamepad axis LeftY -0.75", ReplayKind.GamepadAxis)]
+    [InlineData("7 gamepad axis rightx 1", ReplayKind.GamepadAxis)]
     public void ReplayLinesParse(string line, ReplayKind kind)
     {
         var e = Assert.Single(Replay.Parse(new[] { "# header", "", line }));
@@ -28,7 +33,7 @@ public sealed class CommandLineTests : IDisposable
 
     [Theory]
     [InlineData("x down 1 2", "expected a frame number")]
-    [InlineData("5 tap 1 2", "expected down, move, up, touch, key or wheel")]
+    [InlineData("5 tap 1 2", "expected down, move, up, touch, key, wheel or gamepad")]
     [InlineData("5 down 1", "'down' takes X and Y")]
     [InlineData("5 down 1 y", "expected two numbers X Y")]
     [InlineData("5 touch 1 wiggle 1 2", "expected a touch phase")]
@@ -39,6 +44,15 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("5 wheel 1 2", "'wheel' takes the turn")]
     [InlineData("5 wheel up", "expected a number DY")]
     [InlineData("5 wheel NaN", "expected a number DY")]
+    [InlineData("5 gamepad", "'gamepad' takes a button name")]
+    [InlineData("5 gamepad Turbo down", "expected a gamepad button")]
+    [InlineData("5 gamepad None down", "expected a gamepad button")]
+    [InlineData("5 gamepad 3 down", "expected a gamepad button")]
+    [InlineData("5 gamepad A pressed", "expected 'down' or 'up' after the button")]
+    [InlineData("5 gamepad axis LeftX", "'gamepad axis' takes an axis name")]
+    [InlineData("5 gamepad axis LeftZ 0.5", "expected an axis name")]
+    [InlineData("5 gamepad axis LeftX 1.5", "expected an axis value from -1 to 1")]
+    [InlineData("5 gamepad axis LeftX NaN", "expected an axis value from -1 to 1")]
     public void BadReplayLinesNameFileLineAndWhatWasExpected(string bad, string expected)
     {
         var ex = Assert.Throws<ReplayFormatException>(() => Replay.Parse(new[] { "1 down 1 1", bad }, "r.txt"));
@@ -69,7 +83,8 @@ public sealed class CommandLineTests : IDisposable
     {
         var input = Path.Combine(dir, "in.txt");
         var recorded = Path.Combine(dir, "out.txt");
-        string[] lines = ["3 down 540 960", "5 wheel -90", "5 move 600 900", "8 up 600 900", "9 wheel 12.5", "10 key Space down", "11 key Space up"];
+        string[] lines = ["3 down 540 960", "5 wheel -90", "5 move 600 900", "8 up 600 900", "9 wheel 12.5", "10 key Space down", "11 key Space up",
+            "12 gamepad DpadDown down", "12 gamepad axis LeftX -0.42", "13 gamepad DpadDown up", "14 gamepad axis LeftX 0"];
         File.WriteAllLines(input, lines);
         Assert.Equal(0, Run(out _, out _, "--headless", "--frames", "20", "--scene", "1", "--data-dir", dir, "--input", input, "--record", recorded));
         Assert.Equal(Replay.Parse(lines), Replay.ParseFile(recorded));

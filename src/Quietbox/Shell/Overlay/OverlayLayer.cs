@@ -38,6 +38,7 @@ public sealed class OverlayLayer : Component
         layer.AdCard = BuildAdCard(s, root, services.Ads, Source(SoundBank.AdOpen), Source(SoundBank.AdClose));
         layer.RatingCard = BuildRatingCard(s, root, services.Review, Source(SoundBank.Chime), Source(SoundBank.StarTap));
         layer.Toast = BuildToast(s, root, services.Toasts, Source(SoundBank.Toast));
+        SoftPointerView.Build(s, root);
         return layer;
     }
 

@@ -5,7 +5,8 @@ namespace Quietbox.Toys.ChalkBoard;
 
 /// <summary>
 /// The keyboard's chalk: arrows move a chalk tip over the board, Space held draws with it, 1 to 8
-/// choose the brushes in the tray's order. The tip shows only once the keyboard is used.
+/// choose the brushes in the tray's order (a gamepad's shoulder buttons step through them). The tip
+/// shows only once the keyboard is used.
 /// </summary>
 public sealed class ChalkKeys : Component
 {
@@ -35,6 +36,12 @@ public sealed class ChalkKeys : Component
     {
         for (var i = 0; i < Numbers.Length && i < brushes.Length; i++)
             if (Input.GetKeyDown(Numbers[i])) draw?.SelectBrush(brushes[i]);
+        var step = Input.GetGamepadButtonDown(GamepadButton.RightShoulder) ? 1 : Input.GetGamepadButtonDown(GamepadButton.LeftShoulder) ? -1 : 0;
+        if (step != 0 && draw is not null && brushes.Length > 0)
+        {
+            var n = brushes.Length;
+            draw.SelectBrush(brushes[((BrushIndex() + step) % n + n) % n]);
+        }
 
         var dir = Vector2.Zero;
         if (Input.GetKey(Key.Left)) dir.X -= 1f;
@@ -50,6 +57,27 @@ public sealed class ChalkKeys : Component
         world = at;
         return held;
     }
+
+    // Where the brush in hand sits in the tray's order (a tray button may have chosen it).
+    int BrushIndex()
+    {
+        for (var i = 0; i < brushes.Length; i++)
+            if (draw is not null && BrushOf(brushes[i]) == draw.currentBrush) return i;
+        return 0;
+    }
+
+    Template? BrushOf(string name) => name switch
+    {
+        "white" => draw?.brushWhite,
+        "rainbow" => draw?.brushRainbow,
+        "red" => draw?.brushRed,
+        "yellow" => draw?.brushYellow,
+        "pink" => draw?.brushPink,
+        "blue" => draw?.brushBlue,
+        "green" => draw?.brushGreen,
+        "eraser" => draw?.brushEraser,
+        _ => null,
+    };
 
     void Place()
     {
