@@ -206,6 +206,26 @@ public class SoapCuttingTests
         Assert.Equal(k.resetPos, k.Transform.Position);
     }
 
+    [Fact]
+    public void HeldArrowsKeepCuttingWithTheHouseBannerUp()
+    {
+        // The app's own services: the house banner sits at the bottom, as in a real run.
+        var (e, _) = AppSetup.CreateTestEngineWithAppServices();
+        e.Boot(19);
+        e.Frames(60);
+        Assert.True(e.Persistent("Overlay/Banner/HouseBanner").ActiveInHierarchy);
+        e.Scene!.FindObjectOfType<StartScene>()!.FreeCut();
+        e.Frames(1);
+        var k = Knife(e);
+        e.Input.PushKey(Key.Down, true);
+        e.Frames(60);   // past the arrows' repeat delay
+        Assert.Null(e.Ui.CurrentSelected);
+        Assert.NotEqual(k.resetPos, k.Transform.Position);
+        e.Input.PushKey(Key.Down, false);
+        e.Frames(1);
+        Assert.Equal(k.resetPos, k.Transform.Position);
+    }
+
     // ---------------------------------------------------------------- layers and bars
 
     /// <summary>A knife at rest, a catcher, a registry and a dispenser of one bar with layers of the given piece counts.</summary>
