@@ -484,6 +484,30 @@ public class SoapCuttingTests
     }
 
     [Fact]
+    public void TheKnifeWaitsForTapToPlayAndRestsWhenTheLevelEnds()
+    {
+        var e = Level(5);
+        var k = Knife(e);
+        var ground = GameManager.instance!.ground!;
+        // Under the cover the arrows cut nothing, as a finger there would not.
+        e.Input.PushKey(Key.Down, true);
+        e.Frames(20);
+        Assert.Equal(k.resetPos, k.Transform.Position);
+        Assert.Equal(0, ground.LooseCount + ground.soapObjCollected);
+        e.Input.PushKey(Key.Down, false);
+        e.Frames(1);
+
+        GameUI.instance!.TapToPlay();
+        e.Input.PushKey(Key.Down, true);
+        e.Frames(20);
+        Assert.NotEqual(k.resetPos, k.Transform.Position);
+        GameUI.instance.LevelFailed();
+        e.Frames(1);
+        Assert.Equal(k.resetPos, k.Transform.Position);
+        e.Input.PushKey(Key.Down, false);
+    }
+
+    [Fact]
     public void TheProgressBarShowsTheShareOfTheCurrentBar()
     {
         var e = Level(2);
