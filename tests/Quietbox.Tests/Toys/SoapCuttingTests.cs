@@ -377,6 +377,25 @@ public class SoapCuttingTests
         Assert.Null(fakes.Browser.Opened.FirstOrDefault());
     }
 
+    [Fact]
+    public void ThePolicyButtonsOpenTheTwoSuppliedAddresses()
+    {
+        var (e, fakes) = AppSetup.CreateTestEngineWithFakes();
+        var settings = new AppSettings();
+        Assert.True(settings.Set(e.Log, "PrivacyPolicyUrl2", "https://quietbox.example/soap-policy"));
+        e.Services.Set(settings);
+        e.Boot(19);
+        e.Frames(2);
+        e.Scene!.FindObjectOfType<StartScene>()!.privacypolicy();
+        e.Scenes.LoadScene(SoapLevels.LoadingScene);
+        e.Frames(2);
+        e.Scene!.FindObjectOfType<playmenu>()!.PP();
+        e.Scenes.LoadScene("1");
+        e.Frames(2);
+        GameUI.instance!.PrivacyPolicy();
+        Assert.Equal(new[] { "https://quietbox.example/soap-policy", "https://quietbox.example/soap-policy", AppSettings.DefaultPrivacyPolicyUrl }, fakes.Browser.Opened);
+    }
+
     [Theory]
     [InlineData(null, 1)]
     [InlineData(0, 1)]
