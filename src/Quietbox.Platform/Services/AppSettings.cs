@@ -4,7 +4,7 @@ namespace Quietbox.Platform;
 
 /// <summary>
 /// The app's supplied settings with their defaults in one place: ad unit ids and the addresses of
-/// the privacy policy and the store page. A JSON file may override them; a bad value is logged and
+/// the two privacy policy pages (the app's, and the soap cutting's start menus') and the store page. A JSON file may override them; a bad value is logged and
 /// its default kept.
 /// </summary>
 public sealed class AppSettings
@@ -12,6 +12,7 @@ public sealed class AppSettings
     public const string DefaultBannerAdUnitId = "ca-app-pub-4619273805561937/2048136590";
     public const string DefaultInterstitialAdUnitId = "ca-app-pub-4619273805561937/7305918264";
     public const string DefaultPrivacyPolicyUrl = "https://quietbox.example/privacy";
+    public const string DefaultPrivacyPolicyUrl2 = "https://quietbox.example/privacy/soap-cutting";
     public const string DefaultStorePageUrl = "https://quietbox.example/app";
     public const string FileName = "app-settings.json";
     /// <summary>Larger files are not read: they cannot be ours.</summary>
@@ -20,6 +21,7 @@ public sealed class AppSettings
     public string BannerAdUnitId { get; private set; } = DefaultBannerAdUnitId;
     public string InterstitialAdUnitId { get; private set; } = DefaultInterstitialAdUnitId;
     public string PrivacyPolicyUrl { get; private set; } = DefaultPrivacyPolicyUrl;
+    public string PrivacyPolicyUrl2 { get; private set; } = DefaultPrivacyPolicyUrl2;
     public string StorePageUrl { get; private set; } = DefaultStorePageUrl;
 
     /// <summary>The defaults, overridden by <paramref name="path"/> when it exists and holds a JSON object of strings.</summary>
@@ -65,9 +67,11 @@ public sealed class AppSettings
                 if (!AdUnitIdFormat.IsValid(value)) { log.Warn($"App setting {name} \"{Log.Quote(value)}\" is not a well-formed ad unit id; kept {Get(name)}."); return false; }
                 if (name == nameof(BannerAdUnitId)) BannerAdUnitId = value; else InterstitialAdUnitId = value;
                 return true;
-            case nameof(PrivacyPolicyUrl) or nameof(StorePageUrl):
+            case nameof(PrivacyPolicyUrl) or nameof(PrivacyPolicyUrl2) or nameof(StorePageUrl):
                 if (WebAddress.WhyRefused(value) is { } why) { log.Warn($"App setting {name} \"{Log.Quote(value)}\" is refused because {why}; kept {Get(name)}."); return false; }
-                if (name == nameof(PrivacyPolicyUrl)) PrivacyPolicyUrl = value; else StorePageUrl = value;
+                if (name == nameof(PrivacyPolicyUrl)) PrivacyPolicyUrl = value;
+                else if (name == nameof(PrivacyPolicyUrl2)) PrivacyPolicyUrl2 = value;
+                else StorePageUrl = value;
                 return true;
             default:
                 log.Warn($"Unknown app setting \"{Log.Quote(name)}\"; ignored.");
@@ -80,6 +84,7 @@ public sealed class AppSettings
         nameof(BannerAdUnitId) => BannerAdUnitId,
         nameof(InterstitialAdUnitId) => InterstitialAdUnitId,
         nameof(PrivacyPolicyUrl) => PrivacyPolicyUrl,
+        nameof(PrivacyPolicyUrl2) => PrivacyPolicyUrl2,
         _ => StorePageUrl,
     };
 }

@@ -206,6 +206,26 @@ public class SoapCuttingTests
         Assert.Equal(k.resetPos, k.Transform.Position);
     }
 
+    [Fact]
+    public void HeldArrowsKeepCuttingWithTheHouseBannerUp()
+    {
+        // The app's own services: the house banner sits at the bottom, as in a real run.
+        var (e, _) = AppSetup.CreateTestEngineWithAppServices();
+        e.Boot(19);
+        e.Frames(60);
+        Assert.True(e.Persistent("Overlay/Banner/HouseBanner").ActiveInHierarchy);
+        e.Scene!.FindObjectOfType<StartScene>()!.FreeCut();
+        e.Frames(1);
+        var k = Knife(e);
+        e.Input.PushKey(Key.Down, true);
+        e.Frames(60);   // past the arrows' repeat delay
+        Assert.Null(e.Ui.CurrentSelected);
+        Assert.NotEqual(k.resetPos, k.Transform.Position);
+        e.Input.PushKey(Key.Down, false);
+        e.Frames(1);
+        Assert.Equal(k.resetPos, k.Transform.Position);
+    }
+
     // ---------------------------------------------------------------- layers and bars
 
     /// <summary>A knife at rest, a catcher, a registry and a dispenser of one bar with layers of the given piece counts.</summary>
@@ -357,6 +377,25 @@ public class SoapCuttingTests
         Assert.Null(fakes.Browser.Opened.FirstOrDefault());
     }
 
+    [Fact]
+    public void ThePolicyButtonsOpenTheTwoSuppliedAddresses()
+    {
+        var (e, fakes) = AppSetup.CreateTestEngineWithFakes();
+        var settings = new AppSettings();
+        Assert.True(settings.Set(e.Log, "PrivacyPolicyUrl2", "https://quietbox.example/soap-policy"));
+        e.Services.Set(settings);
+        e.Boot(19);
+        e.Frames(2);
+        e.Scene!.FindObjectOfType<StartScene>()!.privacypolicy();
+        e.Scenes.LoadScene(SoapLevels.LoadingScene);
+        e.Frames(2);
+        e.Scene!.FindObjectOfType<playmenu>()!.PP();
+        e.Scenes.LoadScene("1");
+        e.Frames(2);
+        GameUI.instance!.PrivacyPolicy();
+        Assert.Equal(new[] { "https://quietbox.example/soap-policy", "https://quietbox.example/soap-policy", AppSettings.DefaultPrivacyPolicyUrl }, fakes.Browser.Opened);
+    }
+
     [Theory]
     [InlineData(null, 1)]
     [InlineData(0, 1)]
@@ -461,6 +500,30 @@ public class SoapCuttingTests
         e.Frames(2);
         Assert.Equal("4", e.Scene!.Name);
         Assert.False(GameUI.instance.levelfail!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheKnifeWaitsForTapToPlayAndRestsWhenTheLevelEnds()
+    {
+        var e = Level(5);
+        var k = Knife(e);
+        var ground = GameManager.instance!.ground!;
+        // Under the cover the arrows cut nothing, as a finger there would not.
+        e.Input.PushKey(Key.Down, true);
+        e.Frames(20);
+        Assert.Equal(k.resetPos, k.Transform.Position);
+        Assert.Equal(0, ground.LooseCount + ground.soapObjCollected);
+        e.Input.PushKey(Key.Down, false);
+        e.Frames(1);
+
+        GameUI.instance!.TapToPlay();
+        e.Input.PushKey(Key.Down, true);
+        e.Frames(20);
+        Assert.NotEqual(k.resetPos, k.Transform.Position);
+        GameUI.instance.LevelFailed();
+        e.Frames(1);
+        Assert.Equal(k.resetPos, k.Transform.Position);
+        e.Input.PushKey(Key.Down, false);
     }
 
     [Fact]

@@ -6,13 +6,15 @@ namespace Quietbox.Games.SoapCutting;
 /// <summary>
 /// What makes a level end: its bar cut away before the clock runs out raises the level-complete
 /// panel; the clock running out first raises the level-failed one. The clock runs only while the
-/// in-game panel is up.
+/// in-game panel is up, and so does the knife: under the "tap to play" cover and behind a result
+/// panel it rests, so the arrow keys cannot cut where a finger could not.
 /// </summary>
 public sealed class LevelRules : Component
 {
     public GameUI? gameUI;
     public float seconds = 60f;
     public Text? clockTxt;
+    public KnifeControl? knife;
 
     Soap? first;
     bool over;
@@ -31,7 +33,14 @@ public sealed class LevelRules : Component
 
     protected override void OnFrame()
     {
-        if (over || gameUI?.ingame is not { ActiveSelf: true }) return;
+        if (gameUI is null) return;
+        var playing = !over && gameUI.ingame is { ActiveSelf: true };
+        if (knife is not null && knife.Enabled != playing)
+        {
+            knife.Enabled = playing;
+            if (!playing) knife.Rest();
+        }
+        if (!playing) return;
         var current = GameManager.instance?.soap;
         first ??= current;
         if (current is not null && current != first)

@@ -68,6 +68,7 @@ public static class SoapCuttingScene
         var rules = ui.SceneObject.AddComponent<LevelRules>();
         rules.gameUI = ui;
         rules.seconds = MathF.Max(40f, 75f - 1.5f * (n - 1));
+        rules.knife = w.Knife;
 
         // ---- in-game panel: level label, progress bar and clock ----
         var ingame = UiBuild.Rect(c, "InGame", new Vector2(0.5f, 1f), new Vector2(700, 230), new Vector2(0, -150));

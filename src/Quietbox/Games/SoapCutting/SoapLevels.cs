@@ -11,8 +11,6 @@ public static class SoapLevels
     public const int Count = 20;
     public const string LevelKey = "level", OnceKey = "once", CompleteAdsKey = "LevelCompleteads", FailAdsKey = "LevelFailads";
     public const string LoadingScene = "LoadingScene";
-    /// <summary>The second policy page (the soap game's own), opened from its start menus.</summary>
-    public const string PolicyPage2 = "https://quietbox.example/privacy/soap-cutting";
 
     static readonly string[] Names = MakeNames();
 
@@ -45,4 +43,7 @@ public static class SoapLevels
     public static void OpenPolicy(Engine engine, string address) => engine.Services.Get<IBrowser>()?.Open(address);
 
     public static string PolicyPage1(Engine engine) => ShellSettings.Of(engine).PrivacyPolicyUrl;
+
+    /// <summary>The second policy page (the soap game's own), opened from its start menus.</summary>
+    public static string PolicyPage2(Engine engine) => ShellSettings.Of(engine).PrivacyPolicyUrl2;
 }

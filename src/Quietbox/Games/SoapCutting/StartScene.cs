@@ -25,5 +25,5 @@ public sealed class StartScene : Component
     /// <summary>Puts the start panel away and leaves the bar to cut, without levels.</summary>
     public void FreeCut() => panel?.SetActive(false);
 
-    public void privacypolicy() => SoapLevels.OpenPolicy(Engine, SoapLevels.PolicyPage2);
+    public void privacypolicy() => SoapLevels.OpenPolicy(Engine, SoapLevels.PolicyPage2(Engine));
 }

@@ -21,6 +21,6 @@ public sealed class playmenu : Component
         Scenes.LoadScene(SoapLevels.Name(SoapLevels.NextToPlay(Prefs, Log)));
     }
 
-    public void PP() => SoapLevels.OpenPolicy(Engine, SoapLevels.PolicyPage2);
+    public void PP() => SoapLevels.OpenPolicy(Engine, SoapLevels.PolicyPage2(Engine));
 }
 #pragma warning restore CS8981

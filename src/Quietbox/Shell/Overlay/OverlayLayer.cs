@@ -56,6 +56,9 @@ public sealed class OverlayLayer : Component
         var bottom = new Vector2(0.5f, 0f);
         var button = UiBuild.Button(canvas, "HouseBanner", Art.Get("banner"), bottom, BannerSize, new Vector2(0, BannerMargin + BannerSize.Y / 2f), view.OpenPromotedToy);
         Hover(button);
+        // Off the arrow keys: in a toy they are the toy's, and a banner that took the focus would keep
+        // it (no other canvas is reachable from it) and open its toy on the toy's Space or Enter.
+        button.Navigation = NavigationMode.None;
         var banner = button.SceneObject;
         // The art's face sits a little above the middle (its shadow is below); icons are drawn for
         // the tiles' navy, so they sit on a navy square, whatever their own colours.
