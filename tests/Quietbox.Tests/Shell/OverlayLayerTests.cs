@@ -117,6 +117,26 @@ public class OverlayLayerTests
         Assert.Equal(0f, shade.Color.a);
     }
 
+    [Theory]
+    [InlineData(5)]    // light switch: Space flips
+    [InlineData(13)]   // balloon pump: Space pumps
+    [InlineData(21)]   // chalk board: the arrows move the chalk, Space draws
+    public void ArrowKeysInAToyNeverLandOnTheBanner(int scene)
+    {
+        var (e, s) = AppSetup.CreateTestEngineWithAppServices();
+        e.Prefs.SetInt("npa", 0);
+        e.Boot(scene);
+        e.FramesUntil(() => s.Ads.CurrentBanner is not null, max: 120);
+        e.Frames(1);
+        e.Key(Key.Right);
+        e.Key(Key.Down);
+        Assert.NotEqual(e.Persistent("Overlay/Banner/HouseBanner"), e.Ui.CurrentSelected);
+        e.Key(Key.Space);
+        e.Key(Key.Enter);
+        e.Frames(2);
+        Assert.Equal(scene, e.Scene!.BuildIndex);
+    }
+
     [Fact]
     public void TheRatingCardTakesEscAsNotNowAndKeepsItFromTheGame()
     {

@@ -55,6 +55,9 @@ public sealed class OverlayLayer : Component
         var bottom = new Vector2(0.5f, 0f);
         var button = UiBuild.Button(canvas, "HouseBanner", Art.Get("banner"), bottom, BannerSize, new Vector2(0, BannerMargin + BannerSize.Y / 2f), view.OpenPromotedToy);
         Hover(button);
+        // The pointer's only: most toys keep their home button off the arrow keys, and the banner
+        // must not be what the first arrow selects, so that Space or Enter opens another toy.
+        button.Navigation = NavigationMode.None;
         var banner = button.SceneObject;
         // The art's face sits a little above the middle (its shadow is below); icons are drawn for
         // the tiles' navy, so they sit on a navy square, whatever their own colours.
