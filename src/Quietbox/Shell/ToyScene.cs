@@ -70,6 +70,8 @@ public static class ToyScene
     {
         var root = UiBuild.Canvas(s, "LoadingAds", sortingOrder: 90);
         if (parent is not null) root.Transform.SetParent(parent.Transform, keepWorld: false);
+        // While the ad is awaited the toy under it takes no keys, as under the ad card itself.
+        root.GetComponent<Canvas>()!.Modal = true;
         UiBuild.Fill(root, "Dim", null, Palette.Ink.WithAlpha(0.82f), raycast: true);
         var ring = UiBuild.Image(root, "Ring", Art.Get("loading_spinner"), new Vector2(0.5f, 0.5f), new Vector2(180, 180), new Vector2(0, 60));
         ring.SceneObject.AddComponent<SpinSteadily>().degreesPerSecond = -240f;

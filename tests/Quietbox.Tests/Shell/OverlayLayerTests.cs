@@ -138,6 +138,24 @@ public class OverlayLayerTests
     }
 
     [Fact]
+    public void KeysDoNotReachTheToyUnderTheLoadingOverlay()
+    {
+        var (e, s) = AppSetup.CreateTestEngineWithAppServices();
+        e.Prefs.SetInt("npa", 0);
+        s.Ads.FullScreenLoadSeconds = 100f;
+        MenuScript.AdPlacementNumber = 4;
+        e.Boot(5);
+        e.Frames(5);
+        e.Key(Key.Escape);
+        Assert.True(e.Scene!.FindByPath("LoadingAds")!.ActiveSelf);
+        var light = Quietbox.Toys.LightSwitch.SwitchScript.TheNumber;
+        e.Key(Key.Space);
+        e.Frames(2);
+        Assert.Equal(light, Quietbox.Toys.LightSwitch.SwitchScript.TheNumber);
+        Assert.Equal(5, e.Scene!.BuildIndex);
+    }
+
+    [Fact]
     public void TheRatingCardTakesEscAsNotNowAndKeepsItFromTheGame()
     {
         var (e, s) = AppSetup.CreateTestEngineWithAppServices();
