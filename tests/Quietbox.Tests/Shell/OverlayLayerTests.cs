@@ -117,6 +117,33 @@ public class OverlayLayerTests
         Assert.Equal(0f, shade.Color.a);
     }
 
+    [Fact]
+    public void AToysCardCoversTheBannerTooAndGivesItBackWhenItCloses()
+    {
+        var (e, s) = AppSetup.CreateTestEngineWithAppServices();
+        e.Prefs.SetInt("npa", 0);
+        e.Boot(18);
+        e.FramesUntil(() => s.Ads.CurrentBanner is not null, max: 120);
+        e.Frames(1);
+        var banner = e.Persistent("Overlay/Banner/HouseBanner");
+        var shade = e.Persistent("Overlay/Banner/HouseBanner/Shade").GetComponent<Image>()!;
+        e.TapOn(e.Scene!.FindByPath("Canvas/MenuButton")!);
+        e.Frames(30);
+        Assert.True(e.Scene!.FindByPath("Canvas/Menu/Panel")!.ActiveInHierarchy);
+        Assert.True(shade.Color.a >= 0.5f);
+        e.TapOn(banner);
+        e.Frames(2);
+        Assert.Equal(18, e.Scene!.BuildIndex);
+
+        e.Key(Key.Escape);                                             // the slime's menu closes
+        e.Frames(30);
+        Assert.False(e.Scene!.FindByPath("Canvas/Menu/Panel")!.ActiveInHierarchy);
+        Assert.Equal(0f, shade.Color.a);
+        e.TapOn(banner);
+        e.Frames(2);
+        Assert.NotEqual(18, e.Scene!.BuildIndex);
+    }
+
     [Theory]
     [InlineData(5)]    // light switch: Space flips
     [InlineData(13)]   // balloon pump: Space pumps
