@@ -197,6 +197,28 @@ public class OverlayLayerTests
         Assert.Equal(0, s.Review.LastRating);
     }
 
+    [Fact]
+    public void TheStarsLitAreTheOnesEnterRatesWhenTheKeysMoveUnderARestingPointer()
+    {
+        var (e, s) = AppSetup.CreateTestEngineWithAppServices();
+        e.Prefs.SetInt("npa", 0);
+        e.Prefs.SetInt("TimesLaunched", 3);
+        e.Boot(0);
+        e.FramesUntil(() => s.Review.CardVisible, max: 120);
+        e.Frames(1);
+        var card = s.Layer.RatingCard!;
+        int Lit() => card.StarImages.Count(i => i.Sprite == card.StarOn);
+        var c = SceneDump.ScreenCentre(e, e.Persistent("Overlay/RatingCard/Panel/Star4"))!.Value;
+        e.Move(c.X, c.Y);
+        e.Frames(2);
+        Assert.Equal(4, Lit());
+        e.Key(Key.Right);                                             // the focus lands on the first star
+        e.Key(Key.Right);
+        Assert.Equal(2, Lit());
+        e.Key(Key.Enter);
+        Assert.Equal(2, s.Review.LastRating);
+    }
+
     public static TheoryData<string, string, string, float> Grounds() => new()
     {
         // what, text or icon colour, ground, the least ratio
