@@ -23,10 +23,8 @@ public static class MenuScene
         s.Create("AdManager").AddComponent<AdManager>().LoadingAdsTemplate = ToyScene.LoadingAdsTemplate;
 
         var menuObj = s.Create("MenuScript");
-        var click = menuObj.AddComponent<AudioSource>();
-        click.Clip = SoundBank.MenuClick;
         var menu = menuObj.AddComponent<MenuScript>();
-        menu.Click = click;
+        menu.Click = ToyScene.LastingClick(s, SoundBank.MenuClick);
         var focus = menuObj.AddComponent<MenuFocus>();
 
         var canvas = UiBuild.Canvas(s, "Canvas");

@@ -33,10 +33,8 @@ public static class ToyScene
         ads.LoadingAdsTemplate = LoadingAdsTemplate;
 
         var homeObj = s.Create("HomeButton");
-        var click = homeObj.AddComponent<AudioSource>();
-        click.Clip = SoundBank.HomeClick;
         var home = homeObj.AddComponent<HomeButtonScript>();
-        home.Click = click;
+        home.Click = LastingClick(s, SoundBank.HomeClick);
         UiBuild.Button(canvas, "Home", Art.Get("home_button"), new Vector2(0, 1), new Vector2(150, 150), new Vector2(100, -100), home.HomeButton);
         return new ToyFrame(s, cam, canvas, ads, home);
     }
@@ -49,6 +47,20 @@ public static class ToyScene
     public static void HomeOffArrowKeys(Scene s)
     {
         if (s.FindByPath("Canvas/Home")?.GetComponent<Button>() is { } home) home.Navigation = NavigationMode.None;
+    }
+
+    /// <summary>
+    /// The click of a button that changes the scene: its source lives in the persistent scene, one
+    /// per clip for the run, so the click rings out instead of being cut when the next scene loads.
+    /// </summary>
+    public static AudioSource LastingClick(Scene s, AudioClip clip)
+    {
+        var persistent = s.Engine.Scenes.Persistent;
+        if (persistent.FindByPath("Clicks/" + clip.Name)?.GetComponent<AudioSource>() is { } kept) return kept;
+        var holder = persistent.FindByPath("Clicks") ?? persistent.Create("Clicks");
+        var source = persistent.Create(clip.Name, holder).AddComponent<AudioSource>();
+        source.Clip = clip;
+        return source;
     }
 
     /// <summary>The main camera (orthographic, the reference canvas at 100 px per unit) and the event system every scene has.</summary>
@@ -70,6 +82,8 @@ public static class ToyScene
     {
         var root = UiBuild.Canvas(s, "LoadingAds", sortingOrder: 90);
         if (parent is not null) root.Transform.SetParent(parent.Transform, keepWorld: false);
+        // While the ad is awaited the toy under it takes no keys, as under the ad card itself.
+        root.GetComponent<Canvas>()!.Modal = true;
         UiBuild.Fill(root, "Dim", null, Palette.Ink.WithAlpha(0.82f), raycast: true);
         var ring = UiBuild.Image(root, "Ring", Art.Get("loading_spinner"), new Vector2(0.5f, 0.5f), new Vector2(180, 180), new Vector2(0, 60));
         ring.SceneObject.AddComponent<SpinSteadily>().degreesPerSecond = -240f;

@@ -63,10 +63,40 @@ public class NavigationTests
         e.TapObject("Pen");
         e.Frames(1);
         e.Audio.Volume = 0f;
-        var click = e.Obj("HomeButton").GetComponent<AudioSource>()!;
+        var click = e.Obj("HomeButton").GetComponent<HomeButtonScript>()!.Click!;
         e.TapObject("Home");
         Assert.Equal(1f, e.Audio.Volume);
         Assert.True(click.IsPlaying || e.SceneIndex() == 1);
+    }
+
+    /// <summary>Notes when each voice started and stopped, in frames.</summary>
+    sealed class VoiceLog(Engine e) : IAudioOutput
+    {
+        public readonly List<(string Clip, int Started, int Stopped)> Voices = new();
+        public int Start(AudioClip clip, float volume, float pitch, bool loop) { Voices.Add((clip.Name, e.Time.FrameCount, -1)); return Voices.Count; }
+        public void Stop(int voice) { if (Voices[voice - 1].Stopped < 0) Voices[voice - 1] = Voices[voice - 1] with { Stopped = e.Time.FrameCount }; }
+        public void Set(int voice, float volume, float pitch) { }
+        public float MasterVolume { set { } }
+        public float LowPassHz { set { } }
+        public void Update() { }
+    }
+
+    [Fact]
+    public void TheClicksOfTilesAndHomeRingOutOverTheSceneChangeTheyStart()
+    {
+        var (e, _) = ShellKit.InMenu();
+        var voices = new VoiceLog(e);
+        e.Audio.Output = voices;
+        e.TapObject("Pen");
+        e.Frames(10);
+        e.TapObject("Home");
+        e.Frames(10);
+        Assert.Equal(1, e.SceneIndex());
+        foreach (var name in new[] { "MenuClick", "HomeClick" })
+        {
+            var v = Assert.Single(voices.Voices, x => x.Clip == name);
+            Assert.Equal(-1, v.Stopped);
+        }
     }
 
     [Fact]

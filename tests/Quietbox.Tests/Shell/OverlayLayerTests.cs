@@ -118,6 +118,71 @@ public class OverlayLayerTests
     }
 
     [Fact]
+    public void AToysCardCoversTheBannerTooAndGivesItBackWhenItCloses()
+    {
+        var (e, s) = AppSetup.CreateTestEngineWithAppServices();
+        e.Prefs.SetInt("npa", 0);
+        e.Boot(18);
+        e.FramesUntil(() => s.Ads.CurrentBanner is not null, max: 120);
+        e.Frames(1);
+        var banner = e.Persistent("Overlay/Banner/HouseBanner");
+        var shade = e.Persistent("Overlay/Banner/HouseBanner/Shade").GetComponent<Image>()!;
+        e.TapOn(e.Scene!.FindByPath("Canvas/MenuButton")!);
+        e.Frames(30);
+        Assert.True(e.Scene!.FindByPath("Canvas/Menu/Panel")!.ActiveInHierarchy);
+        Assert.True(shade.Color.a >= 0.5f);
+        e.TapOn(banner);
+        e.Frames(2);
+        Assert.Equal(18, e.Scene!.BuildIndex);
+
+        e.Key(Key.Escape);                                             // the slime's menu closes
+        e.Frames(30);
+        Assert.False(e.Scene!.FindByPath("Canvas/Menu/Panel")!.ActiveInHierarchy);
+        Assert.Equal(0f, shade.Color.a);
+        e.TapOn(banner);
+        e.Frames(2);
+        Assert.NotEqual(18, e.Scene!.BuildIndex);
+    }
+
+    [Theory]
+    [InlineData(5)]    // light switch: Space flips
+    [InlineData(13)]   // balloon pump: Space pumps
+    [InlineData(21)]   // chalk board: the arrows move the chalk, Space draws
+    public void ArrowKeysInAToyNeverLandOnTheBanner(int scene)
+    {
+        var (e, s) = AppSetup.CreateTestEngineWithAppServices();
+        e.Prefs.SetInt("npa", 0);
+        e.Boot(scene);
+        e.FramesUntil(() => s.Ads.CurrentBanner is not null, max: 120);
+        e.Frames(1);
+        e.Key(Key.Right);
+        e.Key(Key.Down);
+        Assert.NotEqual(e.Persistent("Overlay/Banner/HouseBanner"), e.Ui.CurrentSelected);
+        e.Key(Key.Space);
+        e.Key(Key.Enter);
+        e.Frames(2);
+        Assert.Equal(scene, e.Scene!.BuildIndex);
+    }
+
+    [Fact]
+    public void KeysDoNotReachTheToyUnderTheLoadingOverlay()
+    {
+        var (e, s) = AppSetup.CreateTestEngineWithAppServices();
+        e.Prefs.SetInt("npa", 0);
+        s.Ads.FullScreenLoadSeconds = 100f;
+        MenuScript.AdPlacementNumber = 4;
+        e.Boot(5);
+        e.Frames(5);
+        e.Key(Key.Escape);
+        Assert.True(e.Scene!.FindByPath("LoadingAds")!.ActiveSelf);
+        var light = Quietbox.Toys.LightSwitch.SwitchScript.TheNumber;
+        e.Key(Key.Space);
+        e.Frames(2);
+        Assert.Equal(light, Quietbox.Toys.LightSwitch.SwitchScript.TheNumber);
+        Assert.Equal(5, e.Scene!.BuildIndex);
+    }
+
+    [Fact]
     public void TheRatingCardTakesEscAsNotNowAndKeepsItFromTheGame()
     {
         var (e, s) = AppSetup.CreateTestEngineWithAppServices();
@@ -130,6 +195,28 @@ public class OverlayLayerTests
         e.Key(Key.Escape);
         Assert.False(s.Review.CardVisible);
         Assert.Equal(0, s.Review.LastRating);
+    }
+
+    [Fact]
+    public void TheStarsLitAreTheOnesEnterRatesWhenTheKeysMoveUnderARestingPointer()
+    {
+        var (e, s) = AppSetup.CreateTestEngineWithAppServices();
+        e.Prefs.SetInt("npa", 0);
+        e.Prefs.SetInt("TimesLaunched", 3);
+        e.Boot(0);
+        e.FramesUntil(() => s.Review.CardVisible, max: 120);
+        e.Frames(1);
+        var card = s.Layer.RatingCard!;
+        int Lit() => card.StarImages.Count(i => i.Sprite == card.StarOn);
+        var c = SceneDump.ScreenCentre(e, e.Persistent("Overlay/RatingCard/Panel/Star4"))!.Value;
+        e.Move(c.X, c.Y);
+        e.Frames(2);
+        Assert.Equal(4, Lit());
+        e.Key(Key.Right);                                             // the focus lands on the first star
+        e.Key(Key.Right);
+        Assert.Equal(2, Lit());
+        e.Key(Key.Enter);
+        Assert.Equal(2, s.Review.LastRating);
     }
 
     public static TheoryData<string, string, string, float> Grounds() => new()

@@ -21,6 +21,8 @@ public sealed class RatingCardView : Component
 
     bool shown;
     int lit = -2;
+    int hoveredWas = -1, focusedWas = -1;
+    bool byKeys;
 
     protected override void OnLateFrame()
     {
@@ -29,12 +31,23 @@ public sealed class RatingCardView : Component
         {
             shown = visible;
             Card?.SetActive(visible);
-            if (visible) OpenSound?.Play();
+            if (visible) { OpenSound?.Play(); hoveredWas = focusedWas = -1; byKeys = false; }
         }
         if (!visible) return;
-        var upTo = -1;
+        int pressed = -1, focused = -1, hovered = -1;
         for (var i = 0; i < Stars.Count; i++)
-            if (Stars[i].State is SelectionState.Highlighted or SelectionState.Pressed or SelectionState.Selected) upTo = i;
+        {
+            switch (Stars[i].State)
+            {
+                case SelectionState.Pressed: pressed = i; break;
+                case SelectionState.Selected: focused = i; break;
+                case SelectionState.Highlighted: hovered = i; break;
+            }
+        }
+        // The stars follow whichever moved last, the focus or the pointer: they show what Enter or a click would give.
+        if (focused != focusedWas) { focusedWas = focused; byKeys = focused >= 0; }
+        if (hovered != hoveredWas) { hoveredWas = hovered; if (hovered >= 0) byKeys = false; }
+        var upTo = pressed >= 0 ? pressed : byKeys || hovered < 0 ? focused : hovered;
         if (upTo == lit) return;
         lit = upTo;
         for (var i = 0; i < StarImages.Count; i++) StarImages[i].Sprite = i <= upTo ? StarOn : StarOff;
