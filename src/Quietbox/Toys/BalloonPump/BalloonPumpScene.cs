@@ -31,7 +31,7 @@ public static class BalloonPumpScene
     {
         // The canvas speaks reference units; at 100 units per solver unit the handle's 1000 units/s is well inside the solver's reach.
         s.Physics2D.Scale = 100f;
-        var f = ToyScene.Frame(s);
+        var f = ToyScene.Frame(s, "bg_party");
         // Home is the only control: kept off the arrow keys, so Space and Enter stay with the toy.
         if (s.FindByPath("Canvas/Home")?.GetComponent<Button>() is { } home) home.Navigation = NavigationMode.None;
 

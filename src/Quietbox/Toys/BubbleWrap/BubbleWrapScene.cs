@@ -22,7 +22,7 @@ public static class BubbleWrapScene
 
     public static void Build(Scene s)
     {
-        var f = ToyScene.Frame(s);
+        var f = ToyScene.Frame(s, "bg_parcel");
         var c = f.Canvas;
 
         var controller = s.Create("ResetScriptBubble");

@@ -27,7 +27,7 @@ public static class CrackingEggScene
     {
         // Canvas units throughout; at 100 units per solver unit the carrier's 1000 units/s is well inside the solver's reach.
         s.Physics2D.Scale = 100f;
-        var f = ToyScene.Frame(s);
+        var f = ToyScene.Frame(s, "bg_kitchen");
         // Home is the only control: kept off the arrow keys, so Space and Enter stay with the toy.
         if (s.FindByPath("Canvas/Home")?.GetComponent<Button>() is { } home) home.Navigation = NavigationMode.None;
 

@@ -20,7 +20,7 @@ public static class PopItScene
 
     public static void Build(Scene s)
     {
-        var f = ToyScene.Frame(s);
+        var f = ToyScene.Frame(s, "bg_playmat");
         var c = f.Canvas;
 
         var home = c.Transform.Find("Home")?.Owner.GetComponent<Button>();

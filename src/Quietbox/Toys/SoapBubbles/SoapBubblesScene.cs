@@ -25,7 +25,7 @@ public static class SoapBubblesScene
 
     public static void Build(Scene s)
     {
-        var f = ToyScene.Frame(s);
+        var f = ToyScene.Frame(s, "bg_meadow");
         var c = f.Canvas;
         // Space belongs to the bubbles here, so home is reached by Esc, Backspace or a click.
         if (c.Transform.Find("Home")?.Owner.GetComponent<Button>() is { } home) home.Navigation = NavigationMode.None;

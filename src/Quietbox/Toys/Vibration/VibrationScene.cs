@@ -15,7 +15,7 @@ public static class VibrationScene
     public static readonly ToyInfo Toy = new(14, "VibrationGame", "Vibration", "icon_vibration", "A gentle buzz, whenever you need it.", Build);
     public static void Build(Scene s)
     {
-        var f = ToyScene.Frame(s);
+        var f = ToyScene.Frame(s, "bg_buzz");
         ToyScene.HomeOffArrowKeys(s);
         var c = f.Canvas;
         UiBuild.Label(c, "Title", Toy.Title, new Vector2(0.5f, 1f), new Vector2(900, 120), new Vector2(0, -300), 84, Palette.Cream, bold: true);

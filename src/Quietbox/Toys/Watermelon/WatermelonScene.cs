@@ -36,7 +36,7 @@ public static class WatermelonScene
     {
         // Seeds fly at 1,500 canvas units a second: the solver works in hundreds of them.
         s.Physics2D.Scale = 100f;
-        var f = ToyScene.Frame(s);
+        var f = ToyScene.Frame(s, "bg_picnic");
         var c = f.Canvas;
 
         var slice = UiBuild.Image(c, "Slice", Art.Get("melon_slice"), new Vector2(0.5f, 0.5f), SliceSize, SliceAt).SceneObject;
