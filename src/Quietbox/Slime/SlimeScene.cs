@@ -461,7 +461,7 @@ public static class SlimeScene
         var menu = UiBuild.Stretch(canvas, "Menu");
         UiBuild.Fill(menu, "Dim", null, Palette.Ink.WithAlpha(0.6f), raycast: true);
         var panel = UiBuild.Image(menu, "Panel", Art.Get("slime_menu_panel"), new Vector2(0.5f, 0.5f), new Vector2(800, 900), new Vector2(0, 60)).SceneObject;
-        UiBuild.Label(panel, "Title", "Slime playground", new Vector2(0.5f, 1f), new Vector2(700, 100), new Vector2(0, -120), 64, Palette.Cream, bold: true);
+        UiBuild.Label(panel, "Title", "Slime", new Vector2(0.5f, 1f), new Vector2(700, 100), new Vector2(0, -120), 64, Palette.Cream, bold: true);
         UiBuild.Label(panel, "Hint", "Shift+click pins a finger for squeezes; a tap of Shift lifts them.", new Vector2(0.5f, 1f), new Vector2(660, 110), new Vector2(0, -220), 36, Palette.CreamDim);
         resume = UiBuild.FocusPill(panel, "Resume", "Back to play", "button_pill", new Vector2(0.5f, 0.5f), new Vector2(520, 140), new Vector2(0, 40), null);
         hideControls = UiBuild.FocusPill(panel, "HideControls", "Full view", "button_pill_secondary", new Vector2(0.5f, 0.5f), new Vector2(520, 140), new Vector2(0, -130), null);

@@ -88,6 +88,7 @@ public class KeyboardPlayTests
     [InlineData(2)]
     [InlineData(5)]
     [InlineData(14)]
+    [InlineData(3)]
     public void AnArrowKeyLeavesSpaceWithTheToy(int scene)
     {
         var e = Open(scene);
@@ -100,6 +101,8 @@ public class KeyboardPlayTests
         {
             // The spinner's arrows flick it; Space there does nothing, so staying is the test.
             2 => true,
+            // Arrows walk the breathing scene's own buttons; Space presses the one they reach, never home.
+            3 => true,
             5 => Quietbox.Toys.LightSwitch.SwitchScript.TheNumber == 2,
             14 => e.Audio.PlayedClips.Contains("Buzz"),
             7 => HammerScript.NumberOfHammerStop == 2,

@@ -26,6 +26,7 @@ public static class BreathScene
     public static void Build(Scene s)
     {
         var f = ToyScene.Frame(s, "bg_breath");
+        ToyScene.HomeOffArrowKeys(s);
         var c = f.Canvas;
 
         var guide = s.Create("Guide");
