@@ -40,7 +40,7 @@ public static class SlimeScene
         var c = f.Canvas;
         var home = f.Home;
         // The arrows choose slimes here, so they must not wander onto the buttons (Space would press them).
-        if (c.Transform.Find("Home")?.Owner.GetComponent<Button>() is { } homeButton) homeButton.Navigation = NavigationMode.None;
+        ToyScene.HomeOffArrowKeys(s);
 
         Table(s);
         var (slimeObject, jelly, slimeRenderer, shell, core) = SlimeBody(s);

@@ -93,7 +93,7 @@ public static class KnifeLogScene
         ui.restartButton = restart.SceneObject;
 
         // Up throws here; it must not walk the focus onto home.
-        if (s.FindByPath("Canvas/Home")?.GetComponent<Button>() is { } home) home.Navigation = NavigationMode.None;
+        ToyScene.HomeOffArrowKeys(s);
         UiBuild.Label(c, "Hint", "Tap to throw, or press Space", new Vector2(0.5f, 1f), new Vector2(700, 80), new Vector2(40, -100), 40, Palette.CreamDim);
     }
 

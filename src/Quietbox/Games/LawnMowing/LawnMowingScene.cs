@@ -40,7 +40,7 @@ public static class LawnMowingScene
         var f = ToyScene.Frame(s, background: "");
         // The arrows drive the mower, so home is reached by Esc, Backspace or a click (an arrow
         // selecting it would leave Enter and Space to take the user out mid-mow).
-        if (s.Find("Home")?.GetComponent<Button>() is { } home) home.Navigation = NavigationMode.None;
+        ToyScene.HomeOffArrowKeys(s);
         var cam = f.Camera;
         cam.Orthographic = false;
         cam.FieldOfView = 50f;

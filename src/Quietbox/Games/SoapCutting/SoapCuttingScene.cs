@@ -216,7 +216,7 @@ public static class SoapCuttingScene
         s.Create("GameManager").AddComponent<GameManager>();
         s.Create("MainObject").AddComponent<MainObject>().obj = knife.SceneObject;
 
-        if (f.Canvas.Transform.Find("Home")?.Owner.GetComponent<Button>() is { } home) home.Navigation = NavigationMode.None;
+        ToyScene.HomeOffArrowKeys(s);
         return new SoapWorld(f, knife, dispenser, ground, audio);
     }
 

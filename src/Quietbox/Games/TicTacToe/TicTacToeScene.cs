@@ -126,7 +126,7 @@ public static class TicTacToeScene
         restart.Navigation = NavigationMode.None;
         UiBuild.Label(c, "RestartKey", "or press R", new Vector2(0.5f, 0f), new Vector2(600, 60), new Vector2(0, 320), 34, Palette.CreamDim);
         // The board owns the arrows; home stays on Esc.
-        if (s.FindByPath("Canvas/Home")?.GetComponent<Button>() is { } home) home.Navigation = NavigationMode.None;
+        ToyScene.HomeOffArrowKeys(s);
 
         var keys = game.SceneObject.AddComponent<BoardKeys>();
         keys.game = game;

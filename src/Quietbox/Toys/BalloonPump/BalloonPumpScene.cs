@@ -33,7 +33,7 @@ public static class BalloonPumpScene
         s.Physics2D.Scale = 100f;
         var f = ToyScene.Frame(s, "bg_party");
         // Home is the only control: kept off the arrow keys, so Space and Enter stay with the toy.
-        if (s.FindByPath("Canvas/Home")?.GetComponent<Button>() is { } home) home.Navigation = NavigationMode.None;
+        ToyScene.HomeOffArrowKeys(s);
 
         // The pictures go on a canvas under the frame's, so the home button stays on top; none of
         // them takes presses, which belong to the whole scene.

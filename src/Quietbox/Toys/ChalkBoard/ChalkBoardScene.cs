@@ -48,7 +48,7 @@ public static class ChalkBoardScene
     {
         var f = ToyScene.Frame(s, "chalk_board");
         // The arrows belong to the chalk here, so home is reached by Esc, Backspace or a click.
-        if (s.Find("Home")?.GetComponent<Button>() is { } home) home.Navigation = NavigationMode.None;
+        ToyScene.HomeOffArrowKeys(s);
 
         var chalk = new Material(Color.White, unlit: true) { Name = "Chalk", Texture = ChalkArt.Grain };
         var felt = new Material(Color.White, unlit: true) { Name = "Eraser" };

@@ -29,7 +29,7 @@ public static class CrackingEggScene
         s.Physics2D.Scale = 100f;
         var f = ToyScene.Frame(s, "bg_kitchen");
         // Home is the only control: kept off the arrow keys, so Space and Enter stay with the toy.
-        if (s.FindByPath("Canvas/Home")?.GetComponent<Button>() is { } home) home.Navigation = NavigationMode.None;
+        ToyScene.HomeOffArrowKeys(s);
 
         var setCanvas = UiBuild.Canvas(s, "EggCanvas", sortingOrder: 5);
         var stage = UiBuild.Rect(setCanvas, "Stage", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0, CarrierRaise));

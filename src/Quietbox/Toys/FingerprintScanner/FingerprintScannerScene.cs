@@ -29,7 +29,7 @@ public static class FingerprintScannerScene
     {
         ToyScene.Frame(s);
         // Home is the only control: kept off the arrow keys, so Space and Enter stay with the toy.
-        if (s.FindByPath("Canvas/Home")?.GetComponent<Button>() is { } home) home.Navigation = NavigationMode.None;
+        ToyScene.HomeOffArrowKeys(s);
         // Below the frame's canvas, so the home button stays on top of the phone.
         var canvas = UiBuild.Canvas(s, "PhoneCanvas", sortingOrder: 5);
 

@@ -21,7 +21,7 @@ public static class PenScene
     public static void Build(Scene s)
     {
         var f = ToyScene.Frame(s, "pen_desk");
-        if (s.FindByPath("Canvas/Home")?.GetComponent<Button>() is { } home) home.Navigation = NavigationMode.None;
+        ToyScene.HomeOffArrowKeys(s);
 
         var pen = s.Create("Pen");
         pen.Transform.Position = PenCentre;

@@ -54,7 +54,7 @@ public static class SmashingPhonesScene
     {
         var f = ToyScene.Frame(s, "");
         // Home is the only control: kept off the arrow keys, so Space and Enter stay with the toy.
-        if (s.FindByPath("Canvas/Home")?.GetComponent<Button>() is { } home) home.Navigation = NavigationMode.None;
+        ToyScene.HomeOffArrowKeys(s);
         var cam = f.Camera;
         cam.Orthographic = false;
         cam.FieldOfView = CameraFov;

@@ -28,7 +28,7 @@ public static class SoapBubblesScene
         var f = ToyScene.Frame(s, "bg_meadow");
         var c = f.Canvas;
         // Space belongs to the bubbles here, so home is reached by Esc, Backspace or a click.
-        if (c.Transform.Find("Home")?.Owner.GetComponent<Button>() is { } home) home.Navigation = NavigationMode.None;
+        ToyScene.HomeOffArrowKeys(s);
 
         // Behind the home button and the hint, so a bubble never covers the way out.
         var field = UiBuild.Rect(c, "Bubbles", new Vector2(0.5f, 1f), new Vector2(ScreenInfo.ReferenceWidth / FieldScale, 10f), new Vector2(0, -FieldTop));

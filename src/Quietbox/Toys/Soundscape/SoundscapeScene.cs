@@ -32,7 +32,7 @@ public static class SoundscapeScene
         var f = ToyScene.Frame(s, "bg_mixer");
         var c = f.Canvas;
         // Arrow keys start at the first slider, not at the home button (Esc goes home).
-        if (s.FindByPath("Canvas/Home")?.GetComponent<Button>() is { } home) home.Navigation = NavigationMode.None;
+        ToyScene.HomeOffArrowKeys(s);
 
         var top = new Vector2(0.5f, 1f);
         UiBuild.Label(c, "Title", "Soundscape", top, new Vector2(700, 100), new Vector2(0, -100), 70, Palette.Cream, bold: true).Wrap = false;
