@@ -134,13 +134,6 @@ public static class Program
         }
     }
 
-    static string Field(string line, string key)
-    {
-        foreach (var part in line.Split(' '))
-            if (part.StartsWith(key + "=", StringComparison.Ordinal)) return part[(key.Length + 1)..];
-        return "?";
-    }
-
     /// <summary>Launches the real app on the desktop host and reads its first_frame_ms.</summary>
     static void FirstFrame()
     {

@@ -13,17 +13,10 @@ namespace Quietbox.Tests;
 /// </summary>
 public class DeterminismTests
 {
-    public static TheoryData<int> BuiltScenes()
-    {
-        var d = new TheoryData<int>();
-        foreach (var s in AppSetup.BuiltScenes()) d.Add(s);
-        return d;
-    }
-
     const int Frames = 480;
 
     [Theory]
-    [MemberData(nameof(BuiltScenes))]
+    [MemberData(nameof(TestKit.BuiltScenes), MemberType = typeof(TestKit))]
     public void TwoRunsOfTheSameReplayDumpTheSame(int scene)
     {
         var dir = Directory.CreateTempSubdirectory("qb-det-");

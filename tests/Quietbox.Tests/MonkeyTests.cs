@@ -29,15 +29,8 @@ public class MonkeyTests(ITestOutputHelper output)
     }
 
     /// <summary>The same with the desktop's own services: house banner and ad card, rating card, toasts, shake.</summary>
-    public static TheoryData<int> BuiltScenes()
-    {
-        var d = new TheoryData<int>();
-        foreach (var s in AppSetup.BuiltScenes()) d.Add(s);
-        return d;
-    }
-
     [Theory]
-    [MemberData(nameof(BuiltScenes))]
+    [MemberData(nameof(TestKit.BuiltScenes), MemberType = typeof(TestKit))]
     public void RandomInputWithTheAppServicesNeverThrows(int scene)
     {
         var seed = 2000 + scene;

@@ -7,6 +7,14 @@ public static class TestKit
 {
     public const float Dt = 1f / 60f;
 
+    /// <summary>The scenes whose own content is in (startup, menu, every built toy), as test cases.</summary>
+    public static Xunit.TheoryData<int> BuiltScenes()
+    {
+        var d = new Xunit.TheoryData<int>();
+        foreach (var s in AppSetup.BuiltScenes()) d.Add(s);
+        return d;
+    }
+
     /// <summary>An engine whose only scene (index 0) is built by <paramref name="build"/>, already booted.</summary>
     public static Engine Fixture(Action<Scene> build, int seed = 1)
     {

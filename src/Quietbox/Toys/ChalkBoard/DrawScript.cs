@@ -25,6 +25,7 @@ public sealed class DrawScript : Component
 
     /// <summary>A wipe ended the stroke in progress: the held finger draws again only after a new press.</summary>
     bool waitForPress;
+    readonly List<LineRenderer> lines = new();
     float scratchLevel;
 
     /// <summary>Room reserved in each new stroke, so a stroke of ordinary length grows without allocating.</summary>
@@ -50,9 +51,10 @@ public sealed class DrawScript : Component
 
     public void EraseAllLines()
     {
-        var lines = new List<LineRenderer>();
+        lines.Clear();
         Scene.FindObjectsOfType(lines, includeInactive: true);
         foreach (var line in lines) Destroy(line.SceneObject);
+        lines.Clear();
         if (currentLineRenderer is not null) waitForPress = true;
         currentLineRenderer = null;
         wipeSound?.Play();
